@@ -1,0 +1,471 @@
+using System.Numerics;
+using Relicfall.Engine.Diagnostics;
+using Relicfall.Engine.Input;
+
+namespace Relicfall.Engine;
+
+/// <summary>An engine facility that takes part in the frame (physics, animation, audio, the UI, storage).</summary>
+public interface IRuntimeSystem
+{
+    /// <summary>Start of the frame, after the input was read.</summary>
+    void BeginFrame() { }
+
+    /// <summary>One physics step, after every behaviour's step hook.</summary>
+    void Step(float dt) { }
+
+    /// <summary>After the frame hooks and routines.</summary>
+    void LateFrame(float dt) { }
+
+    /// <summary>Very end of the frame, after drawing and the GUI pass.</summary>
+    void EndFrame() { }
+}
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = 1;
+    public DevLog? Log { get; init; }
+    public ISceneSource? Scenes { get; init; }
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "relicfall-scratch");
+    public bool IsEditor { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Rethrow exceptions from hooks instead of logging them and going on (tests want this).</summary>
+    public bool ThrowOnHookError { get; init; }
+}
+
+/// <summary>
+/// The running game world: the current scene's objects, the frame loop, time, randomness, input,
+/// lookups, cloning, destruction and scene loads. One frame, in order:
+/// input → pending start hooks → fixed steps (step hooks, physics, contacts) → frame hooks and
+/// routines → scheduled destruction and scene load → (host draws) → GUI pass → end-of-frame
+/// routines and systems.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<GameObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<GameObject> destroyAtEnd = new();
+    private readonly List<(GameObject Obj, double At)> destroyLater = new();
+    private readonly List<IRuntimeSystem> systems = new();
+    private readonly bool throwOnHookError;
+    private string? pendingScene;
+    private bool needsPurge;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new DevLog();
+        Random = new GameRandom(options.Seed);
+        Scenes = options.Scenes ?? new CodeSceneSource();
+        App = new AppServices(this, options.DataDirectory, options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
+        Routines = new RoutineScheduler(this);
+        throwOnHookError = options.ThrowOnHookError;
+    }
+
+    public DevLog Log { get; }
+    public Clock Time { get; } = new();
+    public GameRandom Random { get; }
+    public LayerTable Layers { get; } = new();
+    public InputState Input { get; } = new();
+    public AppServices App { get; }
+    public ISceneSource Scenes { get; set; }
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Name of the scene now running, or null before the first load.</summary>
+    public string? SceneName { get; private set; }
+
+    /// <summary>Every live object, in scene order (the loaded scene depth first, then later clones).</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    // ---- Systems ----------------------------------------------------------------------------
+    public T AddSystem<T>(T system) where T : IRuntimeSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
+        return null;
+    }
+
+    // ---- The frame --------------------------------------------------------------------------
+
+    /// <summary>A whole frame with nothing drawn: what tests and replays run.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        Update(realDeltaTime);
+        GuiPass();
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void Update(float realDeltaTime)
+    {
+        float real = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
+        float scaled = real * Time.TimeScale;
+        Time.UnscaledDeltaTime = real;
+        Time.UnscaledTime += real;
+        Time.DeltaTime = scaled;
+        Time.Time += scaled;
+        Time.FrameCount++;
+
+        Input.BeginFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        RunPendingStarts();
+
+        float step = Time.FixedDeltaTime;
+        Time.Accumulator += scaled;
+        while (Time.Accumulator >= step - 1e-7)
+        {
+            Time.Accumulator -= step;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            RunPendingStarts();
+            for (int i = 0, n = behaviours.Count; i < n; i++)
+            {
+                var b = behaviours[i];
+                if ((b.hooks & Behaviour.Hooks.Step) != 0 && b.IsRunning)
+                    try { b.InvokeStep(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "step", e); }
+            }
+            for (int i = 0; i < systems.Count; i++) systems[i].Step(step);
+            Time.InFixedStep = false;
+            Time.DeltaTime = scaled;
+        }
+
+        RunPendingStarts();
+        for (int i = 0, n = behaviours.Count; i < n; i++)
+        {
+            var b = behaviours[i];
+            if ((b.hooks & Behaviour.Hooks.Frame) != 0 && b.IsRunning)
+                try { b.InvokeFrame(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "frame", e); }
+        }
+        Routines.RunFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(scaled);
+
+        RunScheduledDestruction();
+        if (pendingScene != null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>The immediate-mode GUI pass: every running behaviour's GUI hook.</summary>
+    public void GuiPass()
+    {
+        for (int i = 0, n = behaviours.Count; i < n; i++)
+        {
+            var b = behaviours[i];
+            if ((b.hooks & Behaviour.Hooks.Gui) != 0 && b.IsRunning)
+                try { b.InvokeGui(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "GUI", e); }
+        }
+    }
+
+    public void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        if (needsPurge) Purge();
+    }
+
+    /// <summary>The window lost (true) or regained (false) focus.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        for (int i = 0, n = behaviours.Count; i < n; i++)
+        {
+            var b = behaviours[i];
+            if ((b.hooks & Behaviour.Hooks.Pause) != 0 && b.awakened && !b.destroyed && b.GameObject.ActiveInHierarchy)
+                try { b.InvokeApplicationPause(paused); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "pause", e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Start hooks may clone objects; those join the list and start in this same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.destroyed || b.started || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            b.started = true;
+            if ((b.hooks & Behaviour.Hooks.Start) != 0)
+                try { b.InvokeStart(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "start", e); }
+        }
+        pendingStart.RemoveAll(static b => b.started || b.destroyed);
+    }
+
+    internal void HookFailed(Behaviour b, string hook, Exception e) =>
+        Log.Error($"{b.GetType().Name} on '{(b.IsAttached ? b.GameObject.Name : "?")}' failed in its {hook} hook: {e}");
+
+    internal bool ThrowOnHookError => throwOnHookError;
+
+    // ---- Scenes -----------------------------------------------------------------------------
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown
+    /// name is refused with an error line and the current scene stays.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
+            return false;
+        }
+        pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Builds the scene and swaps it in at once. A scene that fails to build is refused whole.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
+            return false;
+        }
+        IReadOnlyList<GameObject> roots;
+        try
+        {
+            roots = Scenes.Build(name, this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Scene \"{name}\" was refused: {e.Message}");
+            return false;
+        }
+
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Transform.Parent == null && !o.SurvivesSceneLoad && !o.IsDestroyed) DestroyNow(o);
+        }
+        destroyAtEnd.Clear();
+        destroyLater.RemoveAll(static d => d.Obj.IsDestroyed);
+        Purge();
+        SceneName = name;
+        Adopt(roots);
+        return true;
+    }
+
+    /// <summary>Brings objects built outside the runtime into the world: all are registered
+    /// before any creation hook runs.</summary>
+    public void Adopt(IReadOnlyList<GameObject> roots)
+    {
+        int first = objects.Count;
+        foreach (var r in roots) Register(r);
+        int last = objects.Count;
+        for (int i = first; i < last; i++)
+            if (objects[i].ActiveInHierarchy) AwakenObject(objects[i]);
+    }
+
+    private void Register(GameObject obj)
+    {
+        if (obj.Runtime != null) throw new InvalidOperationException($"'{obj.Name}' is already in a running scene.");
+        obj.Runtime = this;
+        objects.Add(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) RegisterComponentOnly(comps[i]);
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Register(kids[i].GameObject);
+    }
+
+    private void RegisterComponentOnly(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.hooks = Behaviour.HooksOf(b.GetType());
+            behaviours.Add(b);
+        }
+        c.OnRegistered();
+    }
+
+    /// <summary>A component added to an object that is already running.</summary>
+    internal void RegisterComponent(Component c)
+    {
+        RegisterComponentOnly(c);
+        if (c is Behaviour b && c.GameObject.ActiveInHierarchy) Awaken(b);
+    }
+
+    internal void AwakenObject(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) Awaken(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (b.awakened || b.destroyed) return;
+        b.awakened = true;
+        pendingStart.Add(b);
+        if ((b.hooks & Behaviour.Hooks.Create) != 0)
+            try { b.InvokeCreate(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "creation", e); }
+    }
+
+    // ---- Lookups ----------------------------------------------------------------------------
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in scene order, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in scene order.</summary>
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+        }
+    }
+
+    /// <summary>The first component of a class on an active object, in scene order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- Cloning and destruction ------------------------------------------------------------
+
+    /// <summary>Copies a template (a scene object or a content template) at a world position and
+    /// rotation, optionally under a parent. Its creation hooks run at once.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        Adopt([copy]);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject template)
+    {
+        var copy = Cloner.Clone(template);
+        Adopt([copy]);
+        return copy;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (!obj.IsDestroyed && !destroyAtEnd.Contains(obj)) destroyAtEnd.Add(obj);
+    }
+
+    /// <summary>Destroys the object after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(GameObject obj, float delay)
+    {
+        if (delay <= 0) { Destroy(obj); return; }
+        destroyLater.Add((obj, Time.Time + delay));
+    }
+
+    public void DestroyImmediate(GameObject obj) => DestroyNow(obj);
+
+    /// <summary>Keeps the object (moved to the root if needed) when the next scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null);
+        obj.SurvivesSceneLoad = true;
+    }
+
+    private void RunScheduledDestruction()
+    {
+        if (destroyLater.Count > 0)
+        {
+            double now = Time.Time;
+            for (int i = destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (destroyLater[i].At > now) continue;
+                var o = destroyLater[i].Obj;
+                destroyLater.RemoveAt(i);
+                DestroyNow(o);
+            }
+        }
+        if (destroyAtEnd.Count > 0)
+        {
+            for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
+            destroyAtEnd.Clear();
+        }
+        if (needsPurge) Purge();
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkDestroyed(obj);
+        NotifyDestroyed(obj);
+        obj.Transform.RemoveFromParent();
+        needsPurge = true;
+    }
+
+    private static void MarkDestroyed(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components) if (c is Behaviour b) b.destroyed = true;
+        foreach (var k in obj.Transform.Children) MarkDestroyed(k.GameObject);
+    }
+
+    private void NotifyDestroyed(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b && b.awakened && (b.hooks & Behaviour.Hooks.Destroy) != 0)
+                try { b.InvokeDestroy(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "destroy", e); }
+            if (obj.Runtime == this) c.OnUnregistered();
+        }
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) NotifyDestroyed(kids[i].GameObject);
+    }
+
+    private void Purge()
+    {
+        needsPurge = false;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        behaviours.RemoveAll(static b => b.destroyed);
+        pendingStart.RemoveAll(static b => b.destroyed);
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in objects.ToArray())
+            if (o.Transform.Parent == null) DestroyNow(o);
+        Purge();
+        foreach (var s in systems) (s as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,92 @@
+using Relicfall.Engine.Hosting;
+
+namespace Relicfall.Engine.Tests.Core;
+
+public class MessageTests
+{
+    public sealed class Target : Behaviour
+    {
+        public float Health = 100;
+        public int Calls;
+        public bool Flag;
+        public void Pein(float f) => Health -= f;
+        private void Die() => Calls++;
+        public void SetPause(bool p) => Flag = p;
+        public void Ping() => Calls++;        // no parameter: runs whatever is sent
+    }
+
+    public sealed class Other : Behaviour
+    {
+        public float Health = 50;
+        public void Pein(float f) => Health -= f;
+    }
+
+    private static (GameObject, Target, Other) Make()
+    {
+        var go = new GameObject("t");
+        var runner = new HeadlessRunner(new CodeSceneSource().Add("S", b => { }));
+        runner.Load("S");
+        var t = go.AddComponent<Target>();
+        var o = go.AddComponent<Other>();
+        runner.Runtime.Adopt([go]);
+        return (go, t, o);
+    }
+
+    [Fact]
+    public void Every_behaviour_with_the_method_runs_it_and_a_whole_number_reaches_a_float()
+    {
+        var (go, t, o) = Make();
+        go.SendMessage("Pein", 20);
+        go.SendMessage("Pein", 5.5f);
+        Assert.Equal(74.5f, t.Health);
+        Assert.Equal(24.5f, o.Health);
+    }
+
+    [Fact]
+    public void Private_methods_no_argument_methods_and_unanswered_messages()
+    {
+        var (go, t, _) = Make();
+        go.SendMessage("Die");
+        go.SendMessage("Ping", 3);          // the argument is dropped
+        go.SendMessage("SetPause", true);
+        go.SendMessage("Nobody", 1);        // nothing happens
+        go.SendMessage("SetPause", "text"); // wrong type: nobody answers
+        Assert.Equal(2, t.Calls);
+        Assert.True(t.Flag);
+    }
+
+    [Fact]
+    public void Boxed_arguments_from_content_convert_like_typed_ones()
+    {
+        var (go, t, o) = Make();
+        go.SendMessageBoxed("Pein", 30);
+        go.SendMessageBoxed("Die", null);
+        Assert.Equal(70, t.Health);
+        Assert.Equal(20, o.Health);
+        Assert.Equal(1, t.Calls);
+    }
+
+    [Fact]
+    public void A_component_added_later_answers_too_and_inactive_objects_get_nothing()
+    {
+        var (go, t, o) = Make();
+        go.SendMessage("Pein", 1);
+        var late = go.AddComponent<Other>();
+        go.SendMessage("Pein", 1);
+        Assert.Equal(49, late.Health);
+        go.SetActive(false);
+        go.SendMessage("Pein", 1);
+        Assert.Equal(98, t.Health);
+    }
+
+    [Fact]
+    public void A_message_in_steady_play_allocates_nothing()
+    {
+        var (go, _, _) = Make();
+        go.SendMessage("Pein", 1);
+        go.SendMessage("Die");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { go.SendMessage("Pein", 1); go.SendMessage("Die"); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
