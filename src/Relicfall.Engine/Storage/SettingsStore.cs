@@ -40,7 +40,7 @@ public sealed class SettingsStore
     private readonly DevLog? log;
     private readonly List<string> sortedKeys = new();
     private readonly StringBuilder text = new();
-    private bool keysChanged;
+    private bool keysChanged = true; // the key order is built on the first flush, after loading
     private bool saveRefused;
     private bool lastFlushFailed;
 
