@@ -38,7 +38,9 @@ public static class Program
         int gen = store.GetInt(GenerationKey);
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
-        while (true)
+        // Gives up on its own should the test that was to kill it be gone.
+        long deadline = Environment.TickCount64 + 60_000;
+        while (Environment.TickCount64 < deadline)
         {
             gen++;
             foreach (string key in IntKeys) store.SetInt(key, gen);
@@ -46,5 +48,6 @@ public static class Program
             store.SetInt(GenerationKey, gen);
             store.Flush();
         }
+        return 1;
     }
 }

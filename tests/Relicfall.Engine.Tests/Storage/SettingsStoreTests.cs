@@ -125,6 +125,27 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void SteadyPlayReadsWritesAndFlushesWithoutAllocating()
+    {
+        var store = SettingsStore.Open(SettingsPath, log);
+        store.SetInt("LEVEL_PREFS", 3);
+        store.SetFloat("TIME", 1.5f);
+        store.Flush();
+        using var scope = SettingsStore.UseScoped(store);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            var current = SettingsStore.Current;
+            current.SetInt("LEVEL_PREFS", current.GetInt("LEVEL_PREFS"));
+            current.SetFloat("TIME", current.GetFloat("TIME") + 0f);
+            _ = current.HasKey("MISSING");
+            current.Flush();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AnInMemoryStoreFlushesToNowhere()
     {
         var store = SettingsStore.InMemory();
