@@ -1,0 +1,295 @@
+using System.Buffers;
+
+namespace Relicfall.Engine.Audio.Synth;
+
+/// <summary>
+/// Renders <see cref="SfxParams"/> into mono 16-bit PCM. Pure arithmetic over a seeded noise source,
+/// so the same parameters give the same samples on every machine and run.
+/// </summary>
+public static class SfxSynth
+{
+    public const int SampleRate = 44100;
+
+    // Samples of fade at each end of a layer, so a hard start or stop never clicks (about 0.5 ms).
+    private const int DeclickSamples = 24;
+
+    // The mix passes through untouched below this level and bends smoothly towards full scale above it.
+    private const double LimiterKnee = 0.85;
+
+    /// <summary>Samples in an effect of <paramref name="seconds"/> length.</summary>
+    public static int SampleCount(double seconds) => (int)Math.Round(seconds * SampleRate);
+
+    /// <summary>Loads, checks and renders one <c>.sfx</c> file.</summary>
+    public static PcmClip RenderFile(string path) => RenderClip(SfxFile.Load(path));
+
+    /// <summary>Renders every <c>.sfx</c> file of <paramref name="folder"/>, by effect name.</summary>
+    public static IReadOnlyDictionary<string, PcmClip> RenderFolder(string folder)
+    {
+        var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
+        foreach (string path in Directory.GetFiles(folder, "*" + SfxFile.Extension).Order(StringComparer.Ordinal))
+        {
+            var clip = RenderFile(path);
+            clips.Add(clip.Name, clip);
+        }
+        return clips;
+    }
+
+    public static PcmClip RenderClip(SfxParams effect) => new(effect.Name, Render(effect), SampleRate);
+
+    public static short[] Render(SfxParams effect)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        effect.Validate();
+        int total = 0;
+        foreach (var layer in effect.Layers)
+            total = Math.Max(total, SampleCount(layer.Delay) + SampleCount(layer.Length));
+
+        float[] mix = ArrayPool<float>.Shared.Rent(Math.Max(total, 1));
+        try
+        {
+            Array.Clear(mix, 0, total);
+            foreach (var layer in effect.Layers)
+                RenderLayer(layer, mix.AsSpan(0, total));
+            return Finish(mix.AsSpan(0, total));
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(mix);
+        }
+    }
+
+    /// <summary>Removes any offset, limits the peaks and converts to 16 bits.</summary>
+    private static short[] Finish(ReadOnlySpan<float> mix)
+    {
+        var output = new short[mix.Length];
+        // Ten-hertz DC blocker: narrow square waves and crushed noise carry an offset that would thump.
+        const double r = 1 - 2 * Math.PI * 10 / SampleRate;
+        double x1 = 0, y1 = 0;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            double x = mix[i];
+            double y = x - x1 + r * y1;
+            x1 = x;
+            y1 = y;
+            output[i] = ToPcm(Limit(y));
+        }
+        return output;
+    }
+
+    internal static double Limit(double x)
+    {
+        double a = Math.Abs(x);
+        if (!(a > LimiterKnee)) return double.IsNaN(x) ? 0 : x;
+        const double room = 1 - LimiterKnee;
+        return Math.CopySign(LimiterKnee + room * Math.Tanh((a - LimiterKnee) / room), x);
+    }
+
+    internal static short ToPcm(double x) => (short)Math.Clamp(Math.Round(x * short.MaxValue), -short.MaxValue, short.MaxValue);
+
+    private static void RenderLayer(SfxLayer l, Span<float> mix)
+    {
+        const double fs = SampleRate;
+        int start = SampleCount(l.Delay);
+        int n = SampleCount(l.Length);
+        if (n == 0 || l.Volume == 0) return;
+        var output = mix.Slice(start, n);
+
+        int attackEnd = SampleCount(l.Attack);
+        int sustainEnd = Math.Min(n, attackEnd + SampleCount(l.Sustain));
+        int decayLength = Math.Max(1, n - sustainEnd);
+        // Punch lifts the start of the sustain; the peak stays at the layer's volume either way.
+        double sustainLevel = sustainEnd > attackEnd ? 1 / (1 + l.Punch) : 1;
+
+        int repeat = l.Repeat is double rp ? Math.Max(1, SampleCount(rp)) : int.MaxValue;
+        double slideSamples = l.SlideTime is double st ? st * fs : Math.Min(repeat, n);
+        double f0 = l.Frequency, f1 = l.FrequencyEnd ?? l.Frequency;
+        bool exponential = l.Slide == SfxLayer.SlideShape.Exponential;
+        double logRatio = Math.Log(f1 / f0);
+
+        double[] arp = l.Arpeggio;
+        Span<double> arpRatio = stackalloc double[Math.Max(1, arp.Length)];
+        for (int i = 0; i < arp.Length; i++) arpRatio[i] = Math.Pow(2, arp[i] / 12);
+        int arpStep = Math.Max(1, SampleCount(l.ArpeggioStep));
+
+        double d0 = l.Duty, d1 = l.DutyEnd ?? l.Duty;
+        double vibrato = l.VibratoDepth / 12, vibratoW = 2 * Math.PI * l.VibratoRate / fs;
+        double tremolo = l.TremoloDepth, tremoloW = 2 * Math.PI * l.TremoloRate / fs;
+
+        var lowpass = l.Lowpass is double lp ? new Filter(lp, l.LowpassEnd ?? lp, l.Resonance) : (Filter?)null;
+        var highpass = l.Highpass is double hp ? new Filter(hp, l.HighpassEnd ?? hp, 0) : (Filter?)null;
+        Filter lpf = lowpass ?? default, hpf = highpass ?? default;
+
+        double crushLevels = l.CrushBits is int bits ? Math.Pow(2, bits - 1) : 0;
+        double crushStep = l.CrushRate is double cr ? cr / fs : 0;
+        double crushPhase = 1, crushHeld = 0;
+
+        var noise = new Noise(l.Seed);
+        double phase = 0, held = noise.Next();
+        int heldSlot = 0;
+        double invN = 1.0 / n;
+
+        for (int i = 0; i < n; i++)
+        {
+            double progress = i * invN;
+
+            // Pitch: slide (restarting each repeat), arpeggio step, vibrato.
+            int local = i % repeat;
+            double u = Math.Min(1, local / slideSamples);
+            double f = exponential ? f0 * Math.Exp(logRatio * u) : f0 + (f1 - f0) * u;
+            if (arp.Length > 0)
+            {
+                int step = local / arpStep;
+                f *= arpRatio[l.ArpeggioLoop ? step % arp.Length : Math.Min(step, arp.Length - 1)];
+            }
+            if (vibrato != 0) f *= Math.Pow(2, vibrato * Math.Sin(vibratoW * i));
+            double dt = Math.Min(f / fs, 0.45);
+
+            phase += dt;
+            if (phase >= 1) phase -= Math.Floor(phase);
+
+            double v;
+            switch (l.Wave)
+            {
+                case SfxLayer.Waveform.Sine:
+                    v = Math.Sin(2 * Math.PI * phase);
+                    break;
+                case SfxLayer.Waveform.Triangle:
+                    v = 1 - 4 * Math.Abs(phase - 0.5);
+                    break;
+                case SfxLayer.Waveform.Saw:
+                    v = 2 * phase - 1 - PolyBlep(phase, dt);
+                    break;
+                case SfxLayer.Waveform.Square:
+                {
+                    double d = d0 + (d1 - d0) * progress;
+                    double falling = phase - d;
+                    if (falling < 0) falling += 1;
+                    v = (phase < d ? 1 : -1) + PolyBlep(phase, dt) - PolyBlep(falling, dt);
+                    // Centre the wave and keep its peak at 1 whatever the duty.
+                    double offset = 2 * d - 1;
+                    v = (v - offset) / (1 + Math.Abs(offset));
+                    break;
+                }
+                case SfxLayer.Waveform.Noise:
+                    v = noise.Next();
+                    break;
+                default:
+                {
+                    // Pitched noise: a fresh level 32 times per cycle, so its colour follows the pitch.
+                    int slot = (int)(phase * 32);
+                    if (slot != heldSlot) { heldSlot = slot; held = noise.Next(); }
+                    v = held;
+                    break;
+                }
+            }
+
+            // Envelope: attack ramp, sustain with punch fading out, decay with its curve.
+            double env;
+            if (i < attackEnd) env = (double)i / attackEnd;
+            else if (i < sustainEnd) env = sustainLevel * (1 + l.Punch * (1 - (double)(i - attackEnd) / (sustainEnd - attackEnd)));
+            else env = sustainLevel * Math.Pow(1 - (double)(i - sustainEnd) / decayLength, l.DecayCurve);
+            if (i < DeclickSamples) env *= (double)i / DeclickSamples;
+            int left = n - 1 - i;
+            if (left < DeclickSamples) env *= (double)left / DeclickSamples;
+            if (tremolo != 0) env *= 1 - tremolo * (0.5 - 0.5 * Math.Cos(tremoloW * i));
+
+            v *= env;
+            if (lowpass is not null) v = lpf.Low(v, progress);
+            if (highpass is not null) v = hpf.High(v, progress);
+            v *= l.Volume;
+
+            if (crushStep > 0)
+            {
+                crushPhase += crushStep;
+                if (crushPhase >= 1) { crushPhase -= Math.Floor(crushPhase); crushHeld = v; }
+                v = crushHeld;
+            }
+            if (crushLevels > 0) v = Math.Round(v * crushLevels) / crushLevels;
+
+            output[i] += (float)v;
+        }
+    }
+
+    /// <summary>Band-limits the step of a saw or square at its discontinuity (PolyBLEP).</summary>
+    private static double PolyBlep(double t, double dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Zero-delay-feedback state-variable filter: stable at any cutoff and while sweeping.</summary>
+    private struct Filter
+    {
+        private readonly double from, logRatio, k;
+        private readonly bool sweeps;
+        private double a1, a2, a3, ic1, ic2;
+
+        public Filter(double fromHz, double toHz, double resonance)
+        {
+            from = fromHz;
+            logRatio = Math.Log(toHz / fromHz);
+            sweeps = toHz != fromHz;
+            k = Math.Sqrt(2) * (1 - resonance);
+            Tune(fromHz);
+        }
+
+        private void Tune(double hz)
+        {
+            double g = Math.Tan(Math.PI * Math.Min(hz, 0.45 * SampleRate) / SampleRate);
+            a1 = 1 / (1 + g * (g + k));
+            a2 = g * a1;
+            a3 = g * a2;
+        }
+
+        private (double Band, double Low) Step(double x, double progress)
+        {
+            if (sweeps) Tune(from * Math.Exp(logRatio * progress));
+            double v3 = x - ic2;
+            double v1 = a1 * ic1 + a2 * v3;
+            double v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
+            return (v1, v2);
+        }
+
+        public double Low(double x, double progress) => Step(x, progress).Low;
+
+        public double High(double x, double progress)
+        {
+            var (band, low) = Step(x, progress);
+            return x - k * band - low;
+        }
+    }
+
+    /// <summary>Xorshift noise in [-1, 1]; the seed is scrambled so that small seeds differ from the first sample on.</summary>
+    private struct Noise
+    {
+        private uint state;
+
+        public Noise(int seed)
+        {
+            uint z = (uint)seed * 0x9E3779B9u + 0x7F4A7C15u;
+            z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+            z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+            z ^= z >> 16;
+            state = z == 0 ? 0x6D2B79F5u : z;
+        }
+
+        public double Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+}
