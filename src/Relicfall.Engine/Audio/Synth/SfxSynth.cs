@@ -13,6 +13,11 @@ public static class SfxSynth
     // Samples of fade at each end of a layer, so a hard start or stop never clicks (about 0.5 ms).
     private const int DeclickSamples = 24;
 
+    // Samples between updates of pitch, duty and filter cutoffs (a power of two).
+    private const int ControlBlock = 16;
+
+    private const int SineTableSize = 4096;
+
     // The mix passes through untouched below this level and bends smoothly towards full scale above it.
     private const double LimiterKnee = 0.85;
 
@@ -112,8 +117,8 @@ public static class SfxSynth
         int arpStep = Math.Max(1, SampleCount(l.ArpeggioStep));
 
         double d0 = l.Duty, d1 = l.DutyEnd ?? l.Duty;
-        double vibrato = l.VibratoDepth / 12, vibratoW = 2 * Math.PI * l.VibratoRate / fs;
-        double tremolo = l.TremoloDepth, tremoloW = 2 * Math.PI * l.TremoloRate / fs;
+        double vibrato = l.VibratoDepth / 12 * Math.Log(2), vibratoW = 2 * Math.PI * l.VibratoRate / fs;
+        double tremolo = l.TremoloDepth, tremoloCycles = l.TremoloRate / fs;
 
         var lowpass = l.Lowpass is double lp ? new Filter(lp, l.LowpassEnd ?? lp, l.Resonance) : (Filter?)null;
         var highpass = l.Highpass is double hp ? new Filter(hp, l.HighpassEnd ?? hp, 0) : (Filter?)null;
@@ -123,26 +128,34 @@ public static class SfxSynth
         double crushStep = l.CrushRate is double cr ? cr / fs : 0;
         double crushPhase = 1, crushHeld = 0;
 
+        double curve = l.DecayCurve;
         var noise = new Noise(l.Seed);
         double phase = 0, held = noise.Next();
         int heldSlot = 0;
         double invN = 1.0 / n;
 
+        double dt = 0, d = d0;
         for (int i = 0; i < n; i++)
         {
-            double progress = i * invN;
-
-            // Pitch: slide (restarting each repeat), arpeggio step, vibrato.
-            int local = i % repeat;
-            double u = Math.Min(1, local / slideSamples);
-            double f = exponential ? f0 * Math.Exp(logRatio * u) : f0 + (f1 - f0) * u;
-            if (arp.Length > 0)
+            if ((i & (ControlBlock - 1)) == 0)
             {
-                int step = local / arpStep;
-                f *= arpRatio[l.ArpeggioLoop ? step % arp.Length : Math.Min(step, arp.Length - 1)];
+                // Pitch, duty and filter cutoffs move at the control rate; a few hundred microseconds
+                // of stepping is inaudible and keeps the per-sample work small.
+                double progress = i * invN;
+                int local = i % repeat;
+                double u = Math.Min(1, local / slideSamples);
+                double f = exponential ? f0 * Math.Exp(logRatio * u) : f0 + (f1 - f0) * u;
+                if (arp.Length > 0)
+                {
+                    int step = local / arpStep;
+                    f *= arpRatio[l.ArpeggioLoop ? step % arp.Length : Math.Min(step, arp.Length - 1)];
+                }
+                if (vibrato != 0) f *= Math.Exp(vibrato * Math.Sin(vibratoW * i));
+                dt = Math.Min(f / fs, 0.45);
+                d = d0 + (d1 - d0) * progress;
+                if (lowpass is not null) lpf.Retune(progress);
+                if (highpass is not null) hpf.Retune(progress);
             }
-            if (vibrato != 0) f *= Math.Pow(2, vibrato * Math.Sin(vibratoW * i));
-            double dt = Math.Min(f / fs, 0.45);
 
             phase += dt;
             if (phase >= 1) phase -= Math.Floor(phase);
@@ -151,7 +164,7 @@ public static class SfxSynth
             switch (l.Wave)
             {
                 case SfxLayer.Waveform.Sine:
-                    v = Math.Sin(2 * Math.PI * phase);
+                    v = Sine(phase);
                     break;
                 case SfxLayer.Waveform.Triangle:
                     v = 1 - 4 * Math.Abs(phase - 0.5);
@@ -161,7 +174,6 @@ public static class SfxSynth
                     break;
                 case SfxLayer.Waveform.Square:
                 {
-                    double d = d0 + (d1 - d0) * progress;
                     double falling = phase - d;
                     if (falling < 0) falling += 1;
                     v = (phase < d ? 1 : -1) + PolyBlep(phase, dt) - PolyBlep(falling, dt);
@@ -187,15 +199,19 @@ public static class SfxSynth
             double env;
             if (i < attackEnd) env = (double)i / attackEnd;
             else if (i < sustainEnd) env = sustainLevel * (1 + l.Punch * (1 - (double)(i - attackEnd) / (sustainEnd - attackEnd)));
-            else env = sustainLevel * Math.Pow(1 - (double)(i - sustainEnd) / decayLength, l.DecayCurve);
+            else
+            {
+                double rest = 1 - (double)(i - sustainEnd) / decayLength;
+                env = sustainLevel * (curve == 1 ? rest : curve == 2 ? rest * rest : Math.Pow(rest, curve));
+            }
             if (i < DeclickSamples) env *= (double)i / DeclickSamples;
             int left = n - 1 - i;
             if (left < DeclickSamples) env *= (double)left / DeclickSamples;
-            if (tremolo != 0) env *= 1 - tremolo * (0.5 - 0.5 * Math.Cos(tremoloW * i));
+            if (tremolo != 0) env *= 1 - tremolo * (0.5 - 0.5 * Sine(tremoloCycles * i + 0.25));
 
             v *= env;
-            if (lowpass is not null) v = lpf.Low(v, progress);
-            if (highpass is not null) v = hpf.High(v, progress);
+            if (lowpass is not null) v = lpf.Low(v);
+            if (highpass is not null) v = hpf.High(v);
             v *= l.Volume;
 
             if (crushStep > 0)
@@ -208,6 +224,24 @@ public static class SfxSynth
 
             output[i] += (float)v;
         }
+    }
+
+    private static readonly double[] sineTable = MakeSineTable();
+
+    private static double[] MakeSineTable()
+    {
+        var table = new double[SineTableSize + 1];
+        for (int i = 0; i <= SineTableSize; i++) table[i] = Math.Sin(2 * Math.PI * i / SineTableSize);
+        return table;
+    }
+
+    /// <summary>Sine of a phase in cycles, from an interpolated table (error far below 16-bit resolution).</summary>
+    internal static double Sine(double cycles)
+    {
+        double x = (cycles - Math.Floor(cycles)) * SineTableSize;
+        int i = (int)x;
+        double a = sineTable[i];
+        return a + (sineTable[i + 1] - a) * (x - i);
     }
 
     /// <summary>Band-limits the step of a saw or square at its discontinuity (PolyBLEP).</summary>
@@ -250,9 +284,13 @@ public static class SfxSynth
             a3 = g * a2;
         }
 
-        private (double Band, double Low) Step(double x, double progress)
+        public void Retune(double progress)
         {
             if (sweeps) Tune(from * Math.Exp(logRatio * progress));
+        }
+
+        private (double Band, double Low) Step(double x)
+        {
             double v3 = x - ic2;
             double v1 = a1 * ic1 + a2 * v3;
             double v2 = ic2 + a2 * ic1 + a3 * v3;
@@ -261,11 +299,11 @@ public static class SfxSynth
             return (v1, v2);
         }
 
-        public double Low(double x, double progress) => Step(x, progress).Low;
+        public double Low(double x) => Step(x).Low;
 
-        public double High(double x, double progress)
+        public double High(double x)
         {
-            var (band, low) = Step(x, progress);
+            var (band, low) = Step(x);
             return x - k * band - low;
         }
     }
@@ -289,7 +327,7 @@ public static class SfxSynth
             state ^= state << 13;
             state ^= state >> 17;
             state ^= state << 5;
-            return state / (double)uint.MaxValue * 2 - 1;
+            return state * (2.0 / uint.MaxValue) - 1;
         }
     }
 }
