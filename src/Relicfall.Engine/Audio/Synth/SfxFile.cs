@@ -81,7 +81,72 @@ public static class SfxFile
         return new SfxParams(name ?? Path.GetFileNameWithoutExtension(fileName), layers);
     }
 
-    private static string StripComment(string line)
+    /// <summary>
+    /// Sets one layer key from its text; false when the key is not a layer key. Problems with the
+    /// value go through <paramref name="error"/>, which makes the exception to throw.
+    /// </summary>
+    internal static bool SetKey(SfxLayer layer, string key, string value, Func<string, Exception> error)
+    {
+        if (numberKeys.TryGetValue(key, out var number))
+        {
+            double v = ParseNumber(error, value);
+            if (number.Whole && v != Math.Floor(v))
+                throw error($"'{value}' is not a whole number");
+            if (v < number.Min || v > number.Max)
+                throw error($"{value} is outside {Format(number.Min)} to {Format(number.Max)}");
+            number.Set(layer, v);
+            return true;
+        }
+
+        switch (key)
+        {
+            case "wave":
+                layer.Wave = waves.TryGetValue(value, out var wave)
+                    ? wave
+                    : throw error($"'{value}' is not one of {string.Join(", ", waves.Keys)}");
+                break;
+            case "slide":
+                layer.Slide = slides.TryGetValue(value, out var slide)
+                    ? slide
+                    : throw error($"'{value}' is not one of {string.Join(", ", slides.Keys)}");
+                break;
+            case "arp_loop":
+                layer.ArpeggioLoop = value switch
+                {
+                    "true" => true,
+                    "false" => false,
+                    _ => throw error($"'{value}' is not true or false"),
+                };
+                break;
+            case "arp":
+                string[] parts = value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length > SfxLayer.MaxArpeggioNotes)
+                    throw error($"more than {SfxLayer.MaxArpeggioNotes} notes");
+                var steps = new double[parts.Length];
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    steps[i] = ParseNumber(error, parts[i]);
+                    if (steps[i] < -48 || steps[i] > 48)
+                        throw error($"{parts[i]} is outside -48 to 48 semitones");
+                }
+                layer.Arpeggio = steps;
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    internal static double ParseNumber(Func<string, Exception> error, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+            throw error($"'{text}' is not a number");
+        return v;
+    }
+
+    private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    internal static string StripComment(string line)
     {
         int hash = line.IndexOf('#');
         return hash < 0 ? line : line[..hash];
@@ -101,53 +166,8 @@ public static class SfxFile
                 throw Error(line, key, "the value is missing");
             lineOf[key] = line;
 
-            if (numberKeys.TryGetValue(key, out var number))
-            {
-                double v = ParseNumber(line, key, value);
-                if (number.Whole && v != Math.Floor(v))
-                    throw Error(line, key, $"'{value}' is not a whole number");
-                if (v < number.Min || v > number.Max)
-                    throw Error(line, key, $"{value} is outside {Format(number.Min)} to {Format(number.Max)}");
-                number.Set(layer, v);
-                return;
-            }
-
-            switch (key)
-            {
-                case "wave":
-                    layer.Wave = waves.TryGetValue(value, out var wave)
-                        ? wave
-                        : throw Error(line, key, $"'{value}' is not one of {string.Join(", ", waves.Keys)}");
-                    break;
-                case "slide":
-                    layer.Slide = slides.TryGetValue(value, out var slide)
-                        ? slide
-                        : throw Error(line, key, $"'{value}' is not one of {string.Join(", ", slides.Keys)}");
-                    break;
-                case "arp_loop":
-                    layer.ArpeggioLoop = value switch
-                    {
-                        "true" => true,
-                        "false" => false,
-                        _ => throw Error(line, key, $"'{value}' is not true or false"),
-                    };
-                    break;
-                case "arp":
-                    string[] parts = value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length > SfxLayer.MaxArpeggioNotes)
-                        throw Error(line, key, $"more than {SfxLayer.MaxArpeggioNotes} notes");
-                    var steps = new double[parts.Length];
-                    for (int i = 0; i < parts.Length; i++)
-                    {
-                        steps[i] = ParseNumber(line, key, parts[i]);
-                        if (steps[i] < -48 || steps[i] > 48)
-                            throw Error(line, key, $"{parts[i]} is outside -48 to 48 semitones");
-                    }
-                    layer.Arpeggio = steps;
-                    break;
-                default:
-                    throw Error(line, key, "unknown key");
-            }
+            if (!SetKey(layer, key, value, problem => Error(line, key, problem)))
+                throw Error(line, key, "unknown key");
         }
 
         public SfxLayer Finish()
@@ -159,15 +179,7 @@ public static class SfxFile
             return layer;
         }
 
-        private double ParseNumber(int line, string key, string text)
-        {
-            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
-                throw Error(line, key, $"'{text}' is not a number");
-            return v;
-        }
-
         private SfxFormatException Error(int line, string key, string problem) => new(file, line, key, problem);
 
-        private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -101,6 +101,8 @@ public sealed class SfxLayer
     /// <summary>Seconds from the layer's start to its end (delay not included).</summary>
     public double Length => Attack + Sustain + Decay;
 
+    internal SfxLayer Clone() => (SfxLayer)MemberwiseClone();
+
     /// <summary>A numeric key of the parameter file and the property it sets.</summary>
     internal sealed record NumberKey(string Name, double Min, double Max, bool Whole,
         Func<SfxLayer, double?> Get, Action<SfxLayer, double> Set);

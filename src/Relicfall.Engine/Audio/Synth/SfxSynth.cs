@@ -64,15 +64,25 @@ public static class SfxSynth
     }
 
     /// <summary>Removes any offset, limits the peaks and converts to 16 bits.</summary>
-    private static short[] Finish(ReadOnlySpan<float> mix)
+    /// <param name="loop">The mix is a loop: start the offset filter as if the loop had just played.</param>
+    internal static short[] Finish(ReadOnlySpan<float> mix, double gain = 1, bool loop = false)
     {
         var output = new short[mix.Length];
         // Ten-hertz DC blocker: narrow square waves and crushed noise carry an offset that would thump.
         const double r = 1 - 2 * Math.PI * 10 / SampleRate;
         double x1 = 0, y1 = 0;
+        if (loop)
+        {
+            for (int i = 0; i < mix.Length; i++)
+            {
+                double x = mix[i] * gain;
+                y1 = x - x1 + r * y1;
+                x1 = x;
+            }
+        }
         for (int i = 0; i < mix.Length; i++)
         {
-            double x = mix[i];
+            double x = mix[i] * gain;
             double y = x - x1 + r * y1;
             x1 = x;
             y1 = y;
@@ -91,7 +101,8 @@ public static class SfxSynth
 
     internal static short ToPcm(double x) => (short)Math.Clamp(Math.Round(x * short.MaxValue), -short.MaxValue, short.MaxValue);
 
-    private static void RenderLayer(SfxLayer l, Span<float> mix)
+    /// <summary>Adds one layer into <paramref name="mix"/>, starting at the layer's delay.</summary>
+    internal static void RenderLayer(SfxLayer l, Span<float> mix)
     {
         const double fs = SampleRate;
         int start = SampleCount(l.Delay);
