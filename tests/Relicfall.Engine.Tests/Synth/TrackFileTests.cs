@@ -69,8 +69,8 @@ public class TrackFileTests
             bend = -2
             bend_time = 0.1
             detune = 12
-            notes = C4 8 E4 8 G4+B4 4   # a chord
-            notes = r 2
+            notes = C4 8 E4 8 G4+B4 4   # a chord, and a sharp survives a comment: F#3
+            notes = r 4 F#3 4 #
 
             [channel bass]
             wave = triangle
@@ -81,9 +81,10 @@ public class TrackFileTests
         var lead = track.Channels[0];
         Assert.Equal(("lead", SfxLayer.Waveform.Square, 0.25), (lead.Name, lead.Instrument.Wave, lead.Instrument.Duty));
         Assert.Equal((0.3, 0.7, -2.0, 0.1, 12.0), (lead.Release, lead.Gate, lead.Bend, lead.BendTime, lead.Detune));
-        Assert.Equal([0.5, 0.5, 1, 2], lead.Notes.Select(n => n.Beats));
+        Assert.Equal([0.5, 0.5, 1, 1, 1], lead.Notes.Select(n => n.Beats));
         Assert.Equal([67, 71], lead.Notes[2].Keys);
         Assert.True(lead.Notes[3].IsRest);
+        Assert.Equal([54], lead.Notes[4].Keys);
         Assert.Equal(4, track.LoopBeats);
         Assert.Equal(4 * 60 / 90.0, track.LoopSeconds, 9);
         Assert.NotEqual(lead.Instrument.Seed, track.Channels[1].Instrument.Seed);

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Relicfall.Engine.Audio.Synth;
 
 /// <summary>
-/// Reads <c>.sfx</c> parameter files: <c>key = value</c> lines, <c>#</c> comments, and
+/// Reads <c>.sfx</c> parameter files: <c>key = value</c> lines, <c>#</c> comments (at the start of a
+/// line or after a space), and
 /// <c>[layer]</c> headers that start a further layer (keys before the first header make the first
 /// layer). Strict: an unknown key, a repeated key, a bad number or a value out of range is a
 /// <see cref="SfxFormatException"/> naming the file, the line and the key.
@@ -146,10 +147,16 @@ public static class SfxFile
 
     private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Cuts a comment: '#' at the start of a line or after a space. A '#' inside a word is kept,
+    /// so that sharps (F#3) in note lists survive.
+    /// </summary>
     internal static string StripComment(string line)
     {
-        int hash = line.IndexOf('#');
-        return hash < 0 ? line : line[..hash];
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+                return line[..i];
+        return line;
     }
 
     /// <summary>Fills one layer and remembers on which line each key stood, for the error messages.</summary>

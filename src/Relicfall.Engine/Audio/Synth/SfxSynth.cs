@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Relicfall.Engine.Audio.Synth;
 
@@ -102,6 +103,8 @@ public static class SfxSynth
     internal static short ToPcm(double x) => (short)Math.Clamp(Math.Round(x * short.MaxValue), -short.MaxValue, short.MaxValue);
 
     /// <summary>Adds one layer into <paramref name="mix"/>, starting at the layer's delay.</summary>
+    // Optimised at once: a render is one long loop that tiered compilation would reach late.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void RenderLayer(SfxLayer l, Span<float> mix)
     {
         const double fs = SampleRate;
@@ -129,7 +132,7 @@ public static class SfxSynth
 
         double d0 = l.Duty, d1 = l.DutyEnd ?? l.Duty;
         double vibrato = l.VibratoDepth / 12 * Math.Log(2), vibratoW = 2 * Math.PI * l.VibratoRate / fs;
-        double tremolo = l.TremoloDepth, tremoloCycles = l.TremoloRate / fs;
+        double tremolo = l.TremoloDepth, tremoloStep = l.TremoloRate / fs, tremoloPhase = 0.25; // from the crest: full volume first
 
         var lowpass = l.Lowpass is double lp ? new Filter(lp, l.LowpassEnd ?? lp, l.Resonance) : (Filter?)null;
         var highpass = l.Highpass is double hp ? new Filter(hp, l.HighpassEnd ?? hp, 0) : (Filter?)null;
@@ -139,7 +142,11 @@ public static class SfxSynth
         double crushStep = l.CrushRate is double cr ? cr / fs : 0;
         double crushPhase = 1, crushHeld = 0;
 
-        double curve = l.DecayCurve;
+        double curve = l.DecayCurve, punch = l.Punch, volume = l.Volume;
+        double invAttack = 1.0 / Math.Max(1, attackEnd);
+        double invSustain = 1.0 / Math.Max(1, sustainEnd - attackEnd);
+        double invDecay = 1.0 / decayLength;
+        var wave = l.Wave;
         var noise = new Noise(l.Seed);
         double phase = 0, held = noise.Next();
         int heldSlot = 0;
@@ -172,10 +179,10 @@ public static class SfxSynth
             if (phase >= 1) phase -= Math.Floor(phase);
 
             double v;
-            switch (l.Wave)
+            switch (wave)
             {
                 case SfxLayer.Waveform.Sine:
-                    v = Sine(phase);
+                    v = SineOfPhase(phase);
                     break;
                 case SfxLayer.Waveform.Triangle:
                     v = 1 - 4 * Math.Abs(phase - 0.5);
@@ -208,22 +215,27 @@ public static class SfxSynth
 
             // Envelope: attack ramp, sustain with punch fading out, decay with its curve.
             double env;
-            if (i < attackEnd) env = (double)i / attackEnd;
-            else if (i < sustainEnd) env = sustainLevel * (1 + l.Punch * (1 - (double)(i - attackEnd) / (sustainEnd - attackEnd)));
+            if (i < attackEnd) env = i * invAttack;
+            else if (i < sustainEnd) env = sustainLevel * (1 + punch * (1 - (i - attackEnd) * invSustain));
             else
             {
-                double rest = 1 - (double)(i - sustainEnd) / decayLength;
+                double rest = 1 - (i - sustainEnd) * invDecay;
                 env = sustainLevel * (curve == 1 ? rest : curve == 2 ? rest * rest : Math.Pow(rest, curve));
             }
-            if (i < DeclickSamples) env *= (double)i / DeclickSamples;
             int left = n - 1 - i;
-            if (left < DeclickSamples) env *= (double)left / DeclickSamples;
-            if (tremolo != 0) env *= 1 - tremolo * (0.5 - 0.5 * Sine(tremoloCycles * i + 0.25));
+            if (i < DeclickSamples || left < DeclickSamples)
+                env *= Math.Min(i, left) * (1.0 / DeclickSamples);
+            if (tremolo != 0)
+            {
+                env *= 1 - tremolo * (0.5 - 0.5 * SineOfPhase(tremoloPhase));
+                tremoloPhase += tremoloStep;
+                if (tremoloPhase >= 1) tremoloPhase -= 1;
+            }
 
             v *= env;
             if (lowpass is not null) v = lpf.Low(v);
             if (highpass is not null) v = hpf.High(v);
-            v *= l.Volume;
+            v *= volume;
 
             if (crushStep > 0)
             {
@@ -246,10 +258,11 @@ public static class SfxSynth
         return table;
     }
 
-    /// <summary>Sine of a phase in cycles, from an interpolated table (error far below 16-bit resolution).</summary>
-    internal static double Sine(double cycles)
+    /// <summary>Sine of a phase in [0, 1) cycles, from an interpolated table (error far below 16-bit resolution).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double SineOfPhase(double phase)
     {
-        double x = (cycles - Math.Floor(cycles)) * SineTableSize;
+        double x = phase * SineTableSize;
         int i = (int)x;
         double a = sineTable[i];
         return a + (sineTable[i + 1] - a) * (x - i);

@@ -178,7 +178,7 @@ public static class TrackFile
             switch (key)
             {
                 case "release": release = Ranged(error, value, 0, 10); return;
-                case "gate": gate = Ranged(error, value, 0.05, 1); return;
+                case "gate": gate = Ranged(error, value, 0.01, 1); return;
                 case "bend": bend = Ranged(error, value, -48, 48); return;
                 case "bend_time": bendTime = Ranged(error, value, 0.001, 10); return;
                 case "detune": detune = Ranged(error, value, 0, 100); return;
