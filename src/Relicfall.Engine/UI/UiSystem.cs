@@ -408,7 +408,7 @@ public sealed class UiSystem : IRuntimeSystem
         else
         {
             repeatTimer -= unscaledDt;
-            if (repeatTimer > 0) return false;
+            if (repeatTimer > 1e-4f) return false; // frame times don't add up exactly
             repeatTimer += RepeatInterval;
             if (repeatTimer <= 0) repeatTimer = RepeatInterval;
             move = held;
