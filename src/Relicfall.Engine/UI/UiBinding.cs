@@ -6,6 +6,7 @@ namespace Relicfall.Engine.UI;
 /// a named message (so a whole number reaches a float parameter). The method name "SetActive" with a
 /// bool shows or hides the target object itself. Messages reach active objects only.
 /// </summary>
+[ClonedByValue]
 public sealed class UiBinding
 {
     public const string SetActiveMethod = "SetActive";

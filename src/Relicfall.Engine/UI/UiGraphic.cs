@@ -2,7 +2,7 @@ namespace Relicfall.Engine.UI;
 
 /// <summary>Something the retained UI draws: an image or a text, with a colour (alpha included)
 /// and whether it catches the pointer.</summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, Rendering.IColored
 {
     public Color Color { get; set; } = Color.White;
 
