@@ -238,7 +238,7 @@ internal sealed class ContentBuild
         public GameObject Resolve(string path)
         {
             if (byPath == null || !byPath.TryGetValue(path, out var found))
-                throw new ValueException($"no object at path '{path}' in {File.DisplayPath}.");
+                throw new ValueException($"no object at path '{path}'.");
             if (found.Count > 1)
                 throw new ValueException($"{found.Count} objects have the path '{path}'; a reference needs a unique path.");
             return found[0];

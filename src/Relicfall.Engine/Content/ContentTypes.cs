@@ -56,7 +56,7 @@ public static class ContentTypes
         if (map.TryGetValue(name, out var found))
         {
             if (found.Count == 1) return found[0];
-            throw new ValueException($"component name '{name}' is ambiguous: {string.Join(" and ", found.Select(FullName))}; write the full name.");
+            throw new ValueException($"component name '{name}' is ambiguous: {string.Join(" and ", found.Select(FullName).Order(StringComparer.Ordinal))}; write the full name.");
         }
         throw new ValueException($"unknown component '{name}' (searched {string.Join(", ", Assemblies.Select(a => a.GetName().Name))}).");
     }

@@ -149,3 +149,12 @@ public static class TwinsB
 {
     public sealed class Twin : Component;
 }
+
+/// <summary>An asset known by name, the way sprites and sounds will be.</summary>
+public sealed record TestClip(string Name);
+
+public sealed class Speaker : Component
+{
+    public TestClip? clip;
+    public TestClip?[] clips = [];
+}

@@ -323,4 +323,19 @@ public class SceneLoadingTests
         Assert.Equal("DeadEnemy", runner.Runtime.Layers.NameOf(13));
         Assert.Equal(8, runner.Object("P").Layer);
     }
+
+    [Fact]
+    public void Assets_by_name_go_through_their_registered_reader()
+    {
+        ContentTypes.RegisterValue(name => name is "boom" or "hiss" ? new TestClip(name) : throw new KeyNotFoundException($"no sound '{name}'"));
+        using var content = new TempContent()
+            .Scene("Good", "scene Good\nobject S\n  component Speaker\n    clip = \"boom\"\n    clips = [\"hiss\", null]\n")
+            .Scene("Bad", "scene Bad\nobject S\n  component Speaker\n    clip = \"bang\"\n");
+        var speaker = content.Source().BuildScene("Good")[0].GetComponent<Speaker>()!;
+        Assert.Equal(new TestClip("boom"), speaker.clip);
+        Assert.Equal("hiss", speaker.clips[0]!.Name);
+        Assert.Null(speaker.clips[1]);
+        var e = Assert.Throws<ContentException>(() => content.Source().BuildScene("Bad"));
+        Assert.Equal("content/scenes/Bad.scene line 4, object 'S', field 'Speaker.clip': \"bang\" is not a TestClip: no sound 'bang'", e.Message);
+    }
 }
