@@ -58,7 +58,7 @@ public static class ContentFixtures
 }
 
 /// <summary>Something to point references at.</summary>
-public sealed class Probe : Component
+public sealed class TestProbe : Component
 {
     public int id;
 }
@@ -81,7 +81,7 @@ public sealed class MessageBinding
 }
 
 /// <summary>A field of every kind content can set.</summary>
-public sealed class Gadget : Behaviour
+public sealed class TestGadget : Behaviour
 {
     public enum Mode { Idle, Run, Jump }
 
@@ -107,11 +107,11 @@ public sealed class Gadget : Behaviour
     public LayerMask mask;
     public GameObject? other;
     public Transform? otherTransform;
-    public Probe? probe;
+    public TestProbe? probe;
     public GameObject? prefab;
     public GameObject?[] objects = [];
     public List<float> numbers = new();
-    public List<Probe> probes = new();
+    public List<TestProbe> probes = new();
     public Vector3[] points = [];
     public Waypoint[] route = [];
     public MessageBinding? onClick;
@@ -129,7 +129,7 @@ public sealed class Gadget : Behaviour
 }
 
 /// <summary>Clones its template when it starts, the way a gun fires bullets.</summary>
-public sealed class Spawner : Behaviour
+public sealed class TestSpawner : Behaviour
 {
     public GameObject? prefab;
     public GameObject? spawned;
@@ -153,7 +153,7 @@ public static class TwinsB
 /// <summary>An asset known by name, the way sprites and sounds will be.</summary>
 public sealed record TestClip(string Name);
 
-public sealed class Speaker : Component
+public sealed class TestSpeaker : Component
 {
     public TestClip? clip;
     public TestClip?[] clips = [];

@@ -4,7 +4,7 @@ namespace Relicfall.Engine.Tests.Content;
 
 public class DirectiveTests
 {
-    /// <summary>A stand-in for terrain: one Probe per '#' cell, its id the cell's column.</summary>
+    /// <summary>A stand-in for terrain: one TestProbe per '#' cell, its id the cell's column.</summary>
     private static void Grid(ContentDirectiveContext ctx)
     {
         if (ctx.Arguments.Count != 1) throw ctx.Error("expected 'testgrid <set>'.");
@@ -13,7 +13,7 @@ public class DirectiveTests
             var line = ctx.Lines[row];
             for (int col = 0; col < line.Length; col++)
             {
-                if (line[col] == '#') ctx.Target.AddComponent<Probe>().id = col;
+                if (line[col] == '#') ctx.Target.AddComponent<TestProbe>().id = col;
                 else if (line[col] is not ('.' or ' ')) throw ctx.Error($"unknown cell '{line[col]}'.", row);
             }
         }
@@ -32,21 +32,21 @@ public class DirectiveTests
         using var content = new TempContent().Scene("Cave", """
             scene Cave
             object Ground
-              component Gadget
+              component TestGadget
                 count = 1
               testgrid "cave stone"
                 ..#.  #
                
                   ##
               end
-              set Probe.id = 50
+              set TestProbe.id = 50
             object After
             """);
         var roots = content.Source().BuildScene("Cave");   // " #" is a comment elsewhere, a cell here
         var ground = roots[0];
         Assert.Equal("cave stone", ground.Tag);
-        Assert.Equal([50, 6, 2, 3], ground.Components.OfType<Probe>().Select(p => p.id));
-        Assert.Equal(1, ground.GetComponent<Gadget>()!.count);
+        Assert.Equal([50, 6, 2, 3], ground.Components.OfType<TestProbe>().Select(p => p.id));
+        Assert.Equal(1, ground.GetComponent<TestGadget>()!.count);
         Assert.Equal("After", roots[1].Name);
     }
 

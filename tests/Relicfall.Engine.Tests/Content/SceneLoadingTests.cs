@@ -13,7 +13,7 @@ public class SceneLoadingTests
           position 1.5 -2 0.25
           rotation 90
           scale 2 3
-          component Gadget
+          component TestGadget
             count = -12
             speed = 2              # a whole number reaches a float
             precise = 1e-3
@@ -47,7 +47,7 @@ public class SceneLoadingTests
             Enabled = false
         object UI layer=DeadEnemy active=false
           object Resume
-            component Probe
+            component TestProbe
               id = 3
           object "Loading Panel"
         """;
@@ -58,7 +58,7 @@ public class SceneLoadingTests
             .Template("bullet", """
                 template bullet
                 object Bullet
-                  component Probe
+                  component TestProbe
                 """);
         foreach (var (name, text) in templates) content.Template(name, text);
         return (content, content.Source());
@@ -83,7 +83,7 @@ public class SceneLoadingTests
         Assert.Equal(new Vector3(2, 3, 1), gm.Transform.LocalScale);
         Assert.Null(gm.Runtime);
 
-        var g = gm.GetComponent<Gadget>()!;
+        var g = gm.GetComponent<TestGadget>()!;
         var resume = ui.Transform.Find("Resume")!.GameObject;
         var panel = ui.Transform.Find("Loading Panel")!.GameObject;
         Assert.Equal(-12, g.count);
@@ -96,21 +96,21 @@ public class SceneLoadingTests
         Assert.Equal("say \"hi\"\tnow # not a comment", g.label);
         Assert.Null(g.note);
         Assert.Equal('x', g.letter);
-        Assert.Equal(Gadget.Mode.Jump, g.mode);
+        Assert.Equal(TestGadget.Mode.Jump, g.mode);
         Assert.Equal(Loot.ItemType.GUN_0, g.item);
-        Assert.Equal(Gadget.Senses.Sight | Gadget.Senses.Smell, g.senses);
+        Assert.Equal(TestGadget.Senses.Sight | TestGadget.Senses.Smell, g.senses);
         Assert.Equal(new Vector2(1.5f, -2), g.offset);
         Assert.Equal(new Vector3(1, 2, 3), g.target);
         Assert.Equal(new Color(1, 0x88 / 255f, 0, 0x80 / 255f), g.tint);
         Assert.Equal(1 | 1 << 8 | 1 << 13, g.mask.Value);
         Assert.Same(resume, g.other);
         Assert.Same(ui.Transform, g.otherTransform);
-        Assert.Same(resume.GetComponent<Probe>(), g.probe);
+        Assert.Same(resume.GetComponent<TestProbe>(), g.probe);
         Assert.Equal(3, g.probe!.id);
         Assert.Equal("Bullet", g.prefab!.Name);
         Assert.Equal([ui, null, resume, panel], g.objects);
         Assert.Equal([1f, 2.5f, -3f], g.numbers);
-        Assert.Equal([resume.GetComponent<Probe>()!], g.probes);
+        Assert.Equal([resume.GetComponent<TestProbe>()!], g.probes);
         Assert.Equal([Vector3.Zero, new Vector3(1, 1, 0)], g.points);
         Assert.Equal([new Waypoint(new Vector2(1, 2), 0.5f) { Loop = true }], g.route);
         Assert.Same(ui, g.onClick!.target);
@@ -128,7 +128,7 @@ public class SceneLoadingTests
             .Template("bullet", """
                 template bullet
                 object Bullet tag=Shot
-                  component Gadget
+                  component TestGadget
                     count = 42
                     other = @Bullet/Trail    # inside a template, paths start at its root
                   object Trail
@@ -136,30 +136,30 @@ public class SceneLoadingTests
             .Scene("Gun", """
                 scene Gun
                 object Gun
-                  component Spawner
+                  component TestSpawner
                     prefab = template:bullet
-                  component Gadget
+                  component TestGadget
                     prefab = template:bullet
                 """);
         using var runner = new HeadlessRunner(content.Source());
         runner.Load("Gun");
         var gun = runner.Object("Gun");
-        var template = gun.GetComponent<Spawner>()!.prefab!;
-        Assert.Same(template, gun.GetComponent<Gadget>()!.prefab);   // one template object per load
+        var template = gun.GetComponent<TestSpawner>()!.prefab!;
+        Assert.Same(template, gun.GetComponent<TestGadget>()!.prefab);   // one template object per load
         Assert.Null(template.Runtime);
         Assert.DoesNotContain(template, runner.Runtime.Objects);
         Assert.Null(runner.Runtime.Find("Bullet"));
 
         runner.Step();
-        var shot = gun.GetComponent<Spawner>()!.spawned!;
+        var shot = gun.GetComponent<TestSpawner>()!.spawned!;
         Assert.NotSame(template, shot);
         Assert.Same(runner.Runtime, shot.Runtime);
         Assert.Equal("Shot", shot.Tag);
         Assert.Equal(new Vector3(4, 5, 0), shot.Transform.Position);
-        var g = shot.GetComponent<Gadget>()!;
+        var g = shot.GetComponent<TestGadget>()!;
         Assert.Equal(42, g.count);
         Assert.Same(shot.Transform.Find("Trail")!.GameObject, g.other);
-        Assert.Same(template.Transform.Find("Trail")!.GameObject, template.GetComponent<Gadget>()!.other);
+        Assert.Same(template.Transform.Find("Trail")!.GameObject, template.GetComponent<TestGadget>()!.other);
     }
 
     [Fact]
@@ -170,29 +170,29 @@ public class SceneLoadingTests
                 template walker
                 object Walker tag=Enemy layer=Actors
                   position 0 0 -1
-                  component Gadget
+                  component TestGadget
                     count = 5
                     label = "walker"
                     other = @Walker/sprite
                   object sprite
                     position 0 0.5
-                    component Probe
+                    component TestProbe
                       id = 1
                 """)
             .Scene("Level", """
                 scene Level
                 object Left from walker layer=Player
                   position 3 2
-                  set Gadget.count = 9
-                  set sprite/Probe.id = 7
+                  set TestGadget.count = 9
+                  set sprite/TestProbe.id = 7
                   edit sprite active=false
                     position 1 1
-                  component Probe
+                  component TestProbe
                     id = 100
                   object Extra
                 object Right from walker
                 object Watcher
-                  component Gadget
+                  component TestGadget
                     other = @Left/sprite
                     probe = @Right/sprite
                     objects = [@Left/Extra]
@@ -206,35 +206,35 @@ public class SceneLoadingTests
         Assert.Equal("Enemy", left.Tag);
         Assert.Equal(8, left.Layer);
         Assert.Equal(new Vector3(3, 2, -1), left.Transform.LocalPosition);   // z kept from the template
-        var lg = left.GetComponent<Gadget>()!;
+        var lg = left.GetComponent<TestGadget>()!;
         Assert.Equal(9, lg.count);
         Assert.Equal("walker", lg.label);
         var leftSprite = left.Transform.Find("sprite")!.GameObject;
         Assert.Same(leftSprite, lg.other);                    // the template's own reference, in this copy
-        Assert.Equal(7, leftSprite.GetComponent<Probe>()!.id);
+        Assert.Equal(7, leftSprite.GetComponent<TestProbe>()!.id);
         Assert.False(leftSprite.ActiveSelf);
         Assert.Equal(new Vector3(1, 1, 0), leftSprite.Transform.LocalPosition);
-        Assert.Equal(100, left.Components.OfType<Probe>().Single().id);
+        Assert.Equal(100, left.Components.OfType<TestProbe>().Single().id);
         Assert.NotNull(left.Transform.Find("Extra"));
 
         Assert.Equal("Right", right.Name);
         Assert.Equal(9, right.Layer);
-        var rg = right.GetComponent<Gadget>()!;
+        var rg = right.GetComponent<TestGadget>()!;
         Assert.Equal(5, rg.count);
         var rightSprite = right.Transform.Find("sprite")!.GameObject;
         Assert.Same(rightSprite, rg.other);
-        Assert.Equal(1, rightSprite.GetComponent<Probe>()!.id);
+        Assert.Equal(1, rightSprite.GetComponent<TestProbe>()!.id);
         Assert.True(rightSprite.ActiveSelf);
 
-        var watcher = roots[2].GetComponent<Gadget>()!;
+        var watcher = roots[2].GetComponent<TestGadget>()!;
         Assert.Same(leftSprite, watcher.other);
-        Assert.Same(rightSprite.GetComponent<Probe>(), watcher.probe);
+        Assert.Same(rightSprite.GetComponent<TestProbe>(), watcher.probe);
         Assert.Same(left.Transform.Find("Extra")!.GameObject, watcher.objects[0]);
 
         var fresh = source.BuildTemplate("walker");
         Assert.Equal("Walker", fresh.Name);
-        Assert.Equal(5, fresh.GetComponent<Gadget>()!.count);
-        Assert.Equal(1, fresh.Transform.Find("sprite")!.GameObject.GetComponent<Probe>()!.id);
+        Assert.Equal(5, fresh.GetComponent<TestGadget>()!.count);
+        Assert.Equal(1, fresh.Transform.Find("sprite")!.GameObject.GetComponent<TestProbe>()!.id);
         Assert.Single(fresh.Components);
     }
 
@@ -244,13 +244,13 @@ public class SceneLoadingTests
         var (content, source) = Content();
         using var _ = content;
         var first = source.BuildScene("Values");
-        var g1 = first[0].GetComponent<Gadget>()!;
+        var g1 = first[0].GetComponent<TestGadget>()!;
         g1.count = 1000;
         g1.prefab!.Name = "changed by the game";
         g1.numbers.Add(99);
 
         var second = source.BuildScene("Values");
-        var g2 = second[0].GetComponent<Gadget>()!;
+        var g2 = second[0].GetComponent<TestGadget>()!;
         Assert.NotSame(first[0], second[0]);
         Assert.Equal(-12, g2.count);
         Assert.NotSame(g1.prefab, g2.prefab);
@@ -265,13 +265,13 @@ public class SceneLoadingTests
             .Template("eye", """
                 template eye
                 object Eye
-                  component Probe
+                  component TestProbe
                     id = 5
                 """)
             .Template("skull", """
                 template skull
                 object Skull
-                  component Gadget
+                  component TestGadget
                     prefab = template:skull    # a skull can spawn skulls
                   object left from eye
                   object right from eye
@@ -283,8 +283,8 @@ public class SceneLoadingTests
         var source = content.Source();
         var boss = source.BuildScene("Crypt")[0];
         Assert.Equal(["left", "right"], boss.Transform.Children.Select(c => c.GameObject.Name));
-        var held = boss.GetComponent<Gadget>()!.prefab!;
-        Assert.Same(held, held.GetComponent<Gadget>()!.prefab);
+        var held = boss.GetComponent<TestGadget>()!.prefab!;
+        Assert.Same(held, held.GetComponent<TestGadget>()!.prefab);
 
         var e = Assert.Throws<ContentException>(() => source.BuildScene("Loop"));
         Assert.Contains("template cycle: a → b → a", e.Message);
@@ -298,9 +298,9 @@ public class SceneLoadingTests
             .Scene("Bad", """
                 scene Bad
                 object Fine
-                  component Spawner
+                  component TestSpawner
                 object Broken
-                  component Gadget
+                  component TestGadget
                     other = @Nowhere
                 """);
         using var runner = new HeadlessRunner(content.Source());
@@ -310,7 +310,7 @@ public class SceneLoadingTests
         Assert.Equal("Good", runner.Runtime.SceneName);
         Assert.Equal(["Here"], runner.Runtime.Objects.Select(o => o.Name));
         var error = Assert.Single(capture.Errors);
-        Assert.Contains("content/scenes/Bad.scene line 6, object 'Broken', field 'Gadget.other': no object at path 'Nowhere'", error);
+        Assert.Contains("content/scenes/Bad.scene line 6, object 'Broken', field 'TestGadget.other': no object at path 'Nowhere'", error);
     }
 
     [Fact]
@@ -329,13 +329,13 @@ public class SceneLoadingTests
     {
         ContentTypes.RegisterValue(name => name is "boom" or "hiss" ? new TestClip(name) : throw new KeyNotFoundException($"no sound '{name}'"));
         using var content = new TempContent()
-            .Scene("Good", "scene Good\nobject S\n  component Speaker\n    clip = \"boom\"\n    clips = [\"hiss\", null]\n")
-            .Scene("Bad", "scene Bad\nobject S\n  component Speaker\n    clip = \"bang\"\n");
-        var speaker = content.Source().BuildScene("Good")[0].GetComponent<Speaker>()!;
+            .Scene("Good", "scene Good\nobject S\n  component TestSpeaker\n    clip = \"boom\"\n    clips = [\"hiss\", null]\n")
+            .Scene("Bad", "scene Bad\nobject S\n  component TestSpeaker\n    clip = \"bang\"\n");
+        var speaker = content.Source().BuildScene("Good")[0].GetComponent<TestSpeaker>()!;
         Assert.Equal(new TestClip("boom"), speaker.clip);
         Assert.Equal("hiss", speaker.clips[0]!.Name);
         Assert.Null(speaker.clips[1]);
         var e = Assert.Throws<ContentException>(() => content.Source().BuildScene("Bad"));
-        Assert.Equal("content/scenes/Bad.scene line 4, object 'S', field 'Speaker.clip': \"bang\" is not a TestClip: no sound 'bang'", e.Message);
+        Assert.Equal("content/scenes/Bad.scene line 4, object 'S', field 'TestSpeaker.clip': \"bang\" is not a TestClip: no sound 'bang'", e.Message);
     }
 }
