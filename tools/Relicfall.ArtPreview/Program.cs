@@ -184,6 +184,7 @@ PixelImage Scene(bool outdoor)
         Backdrop("bg_cave", "cave_far", 0, 13);
         if (art.Sheets.TryGetValue("bg_cave", out var bc) && bc.TryGet("cave_near", out var cn))
             Backdrop("bg_cave", "cave_near", 270 - cn.Height, 57);
+        Backdrop("bg_cave", "cave_ceiling", 0, 23);
     }
     string[] map =
     [
@@ -203,18 +204,20 @@ PixelImage Scene(bool outdoor)
     ];
     TerrainImage(art.Sheet(outdoor ? "tiles_outdoor" : "tiles_cave"), map, img);
     int ground = 270 - 3 * 16;
-    Put("props", outdoor ? "checkpoint" : "torch", 1, 56, ground);
+    Put("props", "checkpoint_active", 1, 40, ground);
+    if (!outdoor) Put("props", "torch", 1, 72, ground - 16);
     Put("props", "spikes", 0, 11 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 12 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 13 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 14 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 15 * 16 + 8, 270 - 16);
-    Put("props", "relic_" + (outdoor ? 0 : 3), 0, 21 * 16 + 8, 270 - 7 * 16 - 6);
+    Put("props", "relic_" + (outdoor ? 0 : 3), 0, 21 * 16, 270 - 7 * 16 - 8);
     Put("props", "gun_pickup", 0, 7 * 16 + 8, 270 - 6 * 16);
     Put("props", "exit_door", 0, 27 * 16 + 8, 270 - 6 * 16 + 16 * 0 - 48 + 48);
     Put("player", "run", 2, 5 * 16, ground);
-    Put("player", "fire", 0, 19 * 16, 270 - 4 * 16);
-    Put("effects", "muzzle_flash", 0, 19 * 16 + 16, 270 - 4 * 16 - 16);
+    Put("player", "fire", 0, 17 * 16, 270 - 5 * 16);
+    Put("effects", "muzzle_flash", 0, 17 * 16 + 8 + 4, 270 - 5 * 16 - 20);
+    Put("effects", "impact", 1, 19 * 16 + 12, 270 - 5 * 16 - 20);
     Put("player", "idle", 0, 25 * 16, 270 - 6 * 16 + 16 - 16, flip: true);
     return img;
 }
