@@ -107,7 +107,7 @@ public abstract class Behaviour : Component
     protected void Destroy(GameObject obj, float delay) => Rt.Destroy(obj, delay);
     protected void DestroyImmediate(GameObject obj) => Rt.DestroyImmediate(obj);
     protected void DontDestroyOnLoad(GameObject obj) => Rt.DontDestroyOnLoad(obj);
-    protected void LoadScene(string name) => Rt.LoadScene(name);
+    protected void ChangeScene(string name) => Rt.LoadScene(name);
 
     /// <summary>Starts a resumable routine; it runs to its first yield at once.</summary>
     protected Routine StartRoutine(IEnumerator routine) => Rt.Routines.Start(this, routine);

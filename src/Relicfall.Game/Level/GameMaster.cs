@@ -1,0 +1,112 @@
+using Relicfall.Engine;
+using Relicfall.Engine.Input;
+using Relicfall.Engine.UI;
+using Relicfall.Game.State;
+
+namespace Relicfall.Game.Level;
+
+/// <summary>
+/// The level master on "_GM": starts the level (checkpoint, music, fire button, play count),
+/// runs the pause menu, counts the scene's play time and turns a death into the statistics and
+/// the camera's restart.
+/// </summary>
+public sealed class GameMaster : Behaviour
+{
+    public GameObject? camera;
+    public Dictionaries.Music musicInit;
+    public GameObject? uiControl;
+    public GameObject? uiPauseMenu;
+    public GameObject? uiPauseMenuBase;
+    public GameObject? uiPauseMenuExit;
+    private GameObject? ButtFire;
+    private float timer;
+
+    // Open state of the pause menu: Escape closes it again from its main page.
+    private bool isPause;
+
+    public bool IsPause => isPause;
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        foreach (var cp in FindAllWithTag("CheckPoint"))
+            cp.GetComponent<CheckPointArea>()?.LoadCheckPoint();
+        Find("MusicManager")?.SendMessage("PlayMusic", musicInit);
+        CheckGunVisible();
+        GameManager.AddLevelScorePlay(GameManager.GetLevel());
+    }
+
+    public void CheckGunVisible()
+    {
+        if (GameManager.HasGan0())
+        {
+            ButtFire?.SetActive(true);
+            return;
+        }
+        ButtFire = Find("ButtFire");
+        ButtFire?.SetActive(false);
+    }
+
+    public float GetLevelPlayTime() => timer;
+
+    protected override void OnFrame()
+    {
+        timer += Time.DeltaTime;
+        var input = Runtime!.Input;
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            // Escape backs out one step: play → menu, confirmation page → main page, main page → play.
+            if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();
+            else ResumeGame();
+        }
+        else if (input.GetKey(KeyCode.JoystickButton10) || input.GetKey(KeyCode.JoystickButton11))
+        {
+            PauseGame();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseGame();
+    }
+
+    public void PauseGame()
+    {
+        Time.TimeScale = 0f;
+        isPause = true;
+        uiControl?.SetActive(false);
+        uiPauseMenu?.SetActive(true);
+        uiPauseMenuBase?.SetActive(true);
+        uiPauseMenuExit?.SetActive(false);
+        PauseClick();
+    }
+
+    public void PauseClick() => SelectByName("ResumeGame");
+
+    public void ExitClick() => SelectByName("NoExit");
+
+    private void SelectByName(string name)
+    {
+        var button = Find(name);
+        if (button != null) UiSystem.Of(Runtime!).Select(button);
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        isPause = false;
+        uiControl?.SetActive(true);
+        uiPauseMenu?.SetActive(false);
+    }
+
+    public void ExitGame() => QorScenesManager.Load(Runtime!, "Menu");
+
+    public void LastCheckpoint() => QorScenesManager.Load(Runtime!, "Level" + GameManager.GetLevel());
+
+    public void Die()
+    {
+        GameManager.Statistic_AddDieCount();
+        GameManager.AddLevelScoreDies(GameManager.GetLevel());
+        camera?.SendMessage("SetFolow", false);
+    }
+}
