@@ -211,13 +211,14 @@ PixelImage Scene(bool outdoor)
     Put("props", "spikes", 0, 13 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 14 * 16 + 8, 270 - 16);
     Put("props", "spikes", 0, 15 * 16 + 8, 270 - 16);
-    Put("props", "relic_" + (outdoor ? 0 : 3), 0, 21 * 16, 270 - 7 * 16 - 8);
+    Put("props", "relic_" + (outdoor ? 0 : 3), 0, 21 * 16, 270 - 8 * 16 - 10);
     Put("props", "gun_pickup", 0, 7 * 16 + 8, 270 - 6 * 16);
     Put("props", "exit_door", 0, 27 * 16 + 8, 270 - 6 * 16 + 16 * 0 - 48 + 48);
     Put("player", "run", 2, 5 * 16, ground);
-    Put("player", "fire", 0, 17 * 16, 270 - 5 * 16);
-    Put("effects", "muzzle_flash", 0, 17 * 16 + 8 + 4, 270 - 5 * 16 - 20);
-    Put("effects", "impact", 1, 19 * 16 + 12, 270 - 5 * 16 - 20);
+    // The muzzle of the fire pose is 8 px right of the feet and 20 px up.
+    Put("player", "fire", 0, 17 * 16, 270 - 3 * 16);
+    Put("effects", "muzzle_flash", 0, 17 * 16 + 8, 270 - 3 * 16 - 20);
+    Put("effects", "impact", 1, 20 * 16 - 4, 270 - 3 * 16 - 20);
     Put("player", "idle", 0, 25 * 16, 270 - 6 * 16 + 16 - 16, flip: true);
     return img;
 }
