@@ -56,6 +56,7 @@ public sealed class HeadlessRunner : IDisposable
         {
             while (!player.Finished)
             {
+                player.DeliverPauses(Runtime.NotifyApplicationPause);
                 Runtime.Frame(FrameTime);
                 afterFrame?.Invoke(player.Frame - 1);
             }

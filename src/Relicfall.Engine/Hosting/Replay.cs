@@ -8,7 +8,7 @@ namespace Relicfall.Engine.Hosting;
 /// <summary>One change of the input state, seen at the start of a frame.</summary>
 public sealed class ReplayEvent
 {
-    public enum Kind { Press, Release, Axis, Pointer, Touches }
+    public enum Kind { Press, Release, Axis, Pointer, Touches, Pause }
 
     private ReplayEvent(int frame, Kind type) { Frame = frame; Type = type; }
 
@@ -26,6 +26,11 @@ public sealed class ReplayEvent
     public static ReplayEvent Pointer(int frame, Vector2 position) => new(frame, Kind.Pointer) { Position = position };
     public static ReplayEvent Touches(int frame, ReadOnlySpan<Touch> touches) => new(frame, Kind.Touches) { TouchList = touches.ToArray() };
 
+    /// <summary>The window lost (true) or regained (false) focus just before this frame.</summary>
+    public static ReplayEvent Pause(int frame, bool paused) => new(frame, Kind.Pause) { Paused = paused };
+
+    public bool Paused { get; private init; }
+
     /// <summary>Applies the change to the input state, as the recorded device did.</summary>
     public void Apply(InputState state)
     {
@@ -36,6 +41,7 @@ public sealed class ReplayEvent
             case Kind.Axis: state.SetRawAxis(Axis, Value); break;
             case Kind.Pointer: state.SetPointer(Position); break;
             case Kind.Touches: state.SetTouches(TouchList); break;
+            case Kind.Pause: break; // delivered before the frame, not through the input state
         }
     }
 }
@@ -58,7 +64,8 @@ public sealed class ReplayEvent
 /// 90 release RightArrow
 /// end
 /// </code>
-/// Touches list finger, x, y and phase, several separated by ";". Lines starting with "#" are comments.
+/// Touches list finger, x, y and phase, several separated by ";". "pause true" / "pause false" mark
+/// the window losing or regaining focus just before that frame. Lines starting with "#" are comments.
 /// </summary>
 public sealed class Replay
 {
@@ -125,6 +132,7 @@ public sealed class Replay
                 case ReplayEvent.Kind.Pointer:
                     sb.Append("pointer ").Append(e.Position.X.ToString("R", inv)).Append(' ').Append(e.Position.Y.ToString("R", inv));
                     break;
+                case ReplayEvent.Kind.Pause: sb.Append("pause ").Append(e.Paused ? "true" : "false"); break;
                 case ReplayEvent.Kind.Touches:
                     sb.Append("touches");
                     if (e.TouchList.Length == 0) sb.Append(" none");
@@ -238,6 +246,9 @@ public sealed class Replay
                     ? ReplayEvent.Pointer(frame, new Vector2(ParseFloat(parts[2], ln), ParseFloat(parts[3], ln)))
                     : throw Bad(ln, "expected \"FRAME pointer X Y\"."),
                 "touches" => ParseTouches(line, frame, ln),
+                "pause" => parts.Length == 3 && parts[2] is "true" or "false"
+                    ? ReplayEvent.Pause(frame, parts[2] == "true")
+                    : throw Bad(ln, "expected \"FRAME pause true\" or \"FRAME pause false\"."),
                 _ => throw Bad(ln, $"unknown event \"{parts[1]}\"."),
             });
         }

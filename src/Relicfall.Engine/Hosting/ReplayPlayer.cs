@@ -24,6 +24,15 @@ public sealed class ReplayPlayer : IInputBackend
 
     public bool Finished => Frame >= Replay.FrameCount;
 
+    /// <summary>Focus changes recorded just before the coming frame, delivered to <paramref name="pause"/>
+    /// by the host before it runs that frame.</summary>
+    public void DeliverPauses(Action<bool> pause)
+    {
+        var events = Replay.Events;
+        for (int i = next; i < events.Count && events[i].Frame == Frame; i++)
+            if (events[i].Type == ReplayEvent.Kind.Pause) pause(events[i].Paused);
+    }
+
     public void Poll(InputState state)
     {
         if (Finished)

@@ -38,6 +38,9 @@ public sealed class ReplayRecorder : IInputBackend
         }
     }
 
+    /// <summary>The window lost or regained focus before the coming frame (the host tells the game then too).</summary>
+    public void NotePause(bool paused) => replay.Add(ReplayEvent.Pause(Frames, paused));
+
     public void Poll(InputState state)
     {
         for (int k = 0; k < heldBefore.Length; k++) heldBefore[k] = state.GetKey((KeyCode)k);

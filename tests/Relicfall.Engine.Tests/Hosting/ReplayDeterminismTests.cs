@@ -22,6 +22,13 @@ public class ReplayDeterminismTests
             Transform.Position = p;
         }
 
+        public int pauses;
+        protected override void OnApplicationPause(bool paused)
+        {
+            pauses++;
+            if (paused) Transform.Position += new Vector3(0.5f, 0, 0);
+        }
+
         protected override void OnFrame()
         {
             var input = Runtime!.Input;
@@ -56,12 +63,15 @@ public class ReplayDeterminismTests
                     case 81: run.Input.Release(KeyCode.Space).Touches(new Touch(0, new Vector2(1, 2), TouchPhase.Began)); break;
                     case 90: run.Input.Axis(GamepadAxis.LeftX, 0).Axis(GamepadAxis.RightTrigger, 0.9f).Touches(); break;
                     case 120: run.Input.Release(KeyCode.Space).Press(KeyCode.Space); break;   // release of a key not held
+                    case 100: rec.NotePause(true); run.Runtime.NotifyApplicationPause(true); break;
+                    case 101: rec.NotePause(false); run.Runtime.NotifyApplicationPause(false); break;
                     case 121: run.Input.Release(KeyCode.Space).Press(KeyCode.Space).Release(KeyCode.Space); break;
                 }
                 run.Step();
                 recorded.Add(hero.Position);
             }
             taps = run.Get<Walker>("hero").taps;
+            Assert.Equal(2, run.Get<Walker>("hero").pauses);
             replay = Replay.Parse(rec.Replay.ToText());
         }
 
@@ -76,6 +86,7 @@ public class ReplayDeterminismTests
         Assert.Equal(recorded, replayed);
         Assert.Equal(taps, again.Get<Walker>("hero").taps);
         Assert.Equal(2, taps);
+        Assert.Equal(2, again.Get<Walker>("hero").pauses);
     }
 
     [Fact]
