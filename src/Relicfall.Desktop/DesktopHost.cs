@@ -5,6 +5,7 @@ using Relicfall.Engine;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
+using Relicfall.Engine.Storage;
 
 namespace Relicfall.Desktop;
 
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
+        Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         renderer = new Renderer(device);
         deliverPause = Runtime.NotifyApplicationPause;
@@ -203,4 +205,4 @@ public sealed class DesktopHost : IDisposable
 }
 
 /// <summary>What the program starts with: scenes, the first scene, the data directory, a replay.</summary>
-public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay);
+public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings);

@@ -1,5 +1,6 @@
 using Relicfall.Engine;
 using Relicfall.Engine.Diagnostics;
+using Relicfall.Engine.Storage;
 
 namespace Relicfall.Desktop;
 
@@ -15,5 +16,19 @@ public static class GameContent
     /// <summary>The first scene of the build, or null when there are no scenes.</summary>
     public static string? FirstScene(ISceneSource scenes) => null;
 
-    public static IHostSettings Settings(string dataDirectory, DevLog log) => new MemorySettings();
+    /// <summary>Opens the game's settings store in the data directory and makes it the current one.</summary>
+    public static SettingsStore OpenSettings(string dataDirectory, DevLog log)
+    {
+        var store = SettingsStore.Open(Path.Combine(dataDirectory, SettingsStore.FileName), log);
+        SettingsStore.Current = store;
+        return store;
+    }
+}
+
+/// <summary>The host's window keys kept in the game's settings store.</summary>
+public sealed class StoreSettings(SettingsStore store) : IHostSettings
+{
+    public int GetInt(string key, int fallback) => store.GetInt(key, fallback);
+    public void SetInt(string key, int value) => store.SetInt(key, value);
+    public void Flush() => store.Flush();
 }

@@ -1,6 +1,7 @@
 using Relicfall.Engine;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Storage;
 
 namespace Relicfall.Desktop;
 
@@ -32,7 +33,16 @@ public static class Program
             return 2;
         }
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Relicfall: {e.Message}");
+            return 2;
+        }
         using var log = new DevLog();
         try
         {
@@ -55,9 +65,10 @@ public static class Program
                 Console.Error.WriteLine($"Relicfall: there is no scene named \"{options.Scene}\".");
                 return 2;
             }
-            var settings = GameContent.Settings(dataDir, log);
-            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay), settings, log);
+            var store = GameContent.OpenSettings(dataDir, log);
+            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store), new StoreSettings(store), log);
             game.Run();
+            store.Flush();
             return 0;
         }
         catch (Exception e)
@@ -66,7 +77,4 @@ public static class Program
             return 1;
         }
     }
-
-    private static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "relicfall");
 }
