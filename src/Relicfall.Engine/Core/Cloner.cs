@@ -84,10 +84,24 @@ public static class Cloner
                 foreach (var item in list) copy.Add(remap ? Remap(item, map) : item);
                 return copy;
             }
-            default: return value;
+            default:
+                return value.GetType().IsDefined(typeof(ClonedByValueAttribute), false) ? CopyByValue(value, map) : value;
         }
     }
 
+    private static readonly MethodInfo memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static object CopyByValue(object value, Dictionary<object, object> map)
+    {
+        var copy = memberwiseClone.Invoke(value, null)!;
+        for (var t = value.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly) f.SetValue(copy, Remap(f.GetValue(value), map));
+        return copy;
+    }
+
     private static bool IsSceneRef(Type t) =>
-        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object)
+        || t.IsDefined(typeof(ClonedByValueAttribute), false);
 }

@@ -35,3 +35,8 @@ public abstract class Component
 /// <summary>Marks a field that a clone must not copy (runtime handles, caches).</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute;
+
+/// <summary>Marks a small data class (a UI binding, say) that a clone copies instead of sharing,
+/// so references inside it can point at the clone's own objects.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ClonedByValueAttribute : Attribute;

@@ -84,6 +84,8 @@ public class SceneTests
         var holder = template.AddComponent<Holder>();
         holder.Self = template; holder.Eye = eye; holder.Camera = outside; holder.Values = [1, 2];
         holder.Friends = [eye, outside];
+        var button = template.AddComponent<Relicfall.Engine.UI.UiButton>();
+        button.OnClick = [new Relicfall.Engine.UI.UiBinding { Target = eye, Method = "Blink" }];
 
         using var runner = new HeadlessRunner(new CodeSceneSource().Add("S", _ => { }));
         runner.Load("S");
@@ -94,6 +96,9 @@ public class SceneTests
         Assert.Same(outside, h.Camera);
         Assert.NotSame(holder.Values, h.Values);
         Assert.Same(h.Eye, h.Friends[0]);
+        var binding = copy.GetComponent<Relicfall.Engine.UI.UiButton>()!.OnClick[0];
+        Assert.Same(h.Eye, binding.Target);      // bindings are copied, not shared
+        Assert.Same(eye, button.OnClick[0].Target);
         Assert.Equal(10f, copy.Transform.Position.X, 4);
         var eyeWorld = h.Eye!.Transform.Position;   // rotated 90°: local x becomes world y
         Assert.Equal(9f, eyeWorld.X, 4);

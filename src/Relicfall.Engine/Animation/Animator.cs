@@ -1,0 +1,386 @@
+using Relicfall.Engine.Rendering;
+using static Relicfall.Engine.Animation.AnimatorParameter;
+
+namespace Relicfall.Engine.Animation;
+
+/// <summary>
+/// Plays a controller on its object: holds the parameter values the game sets, moves between
+/// states, calls clip events on the object's behaviours as named messages, and puts the current
+/// frame on the sprite renderer (its own, or <see cref="TargetRenderer"/> on another object).
+/// Driven by the runtime's <see cref="AnimationSystem"/> after the frame hooks.
+/// </summary>
+public sealed class Animator : Component
+{
+    /// <summary>Loop passes played in one frame at most; a stall skips the rest instead of firing events for ever.</summary>
+    internal const int MaxPassesPerFrame = 64;
+
+    [NotCloned] internal AnimationSystem? system;
+    [NotCloned] internal int systemIndex = -1;
+    [NotCloned] private AnimatorController? bound;
+    [NotCloned] private float[] values = [];
+    [NotCloned] private AnimatorState? state;
+    [NotCloned] private float time;
+    [NotCloned] private bool finished;
+    [NotCloned] private bool entryPending;
+    [NotCloned] private int version;
+    [NotCloned] private GameObject?[] trackTargets = [];
+    [NotCloned] private bool[] trackResolved = [];
+    [NotCloned] private SpriteRenderer? ownRenderer;
+    [NotCloned] private HashSet<string>? reported;
+    private float speed = 1f;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The controller played. Changing it starts over in its first state with default parameters.</summary>
+    public AnimatorController? Controller { get; set; }
+
+    /// <summary>Sets <see cref="Controller"/> by name from <c>content/animations</c> (what scene files use).</summary>
+    public string? ControllerName
+    {
+        get => Controller?.Name;
+        set => Controller = string.IsNullOrEmpty(value) ? null : AnimatorControllers.Get(value);
+    }
+
+    /// <summary>Play in real time whatever the time scale (also when the controller says so).</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Playback rate; 0 or less (or not a number) freezes the animation.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    /// <summary>The renderer that shows the frames; null means the one on this object.</summary>
+    public SpriteRenderer? TargetRenderer { get; set; }
+
+    /// <summary>Name of the state playing, or null without a controller.</summary>
+    public string? CurrentState => Bind() ? state!.Name : null;
+
+    /// <summary>Seconds into the current pass of the state's clip.</summary>
+    public float StateTime => Bind() ? time : 0;
+
+    /// <summary>The clip has played through: a one-shot has reached its end, a loop has done one whole pass.</summary>
+    public bool IsFinished => Bind() && finished;
+
+    /// <summary>The picture the renderer should show now (empty for a clip without a sprite).</summary>
+    public SpriteRef CurrentFrame
+    {
+        get
+        {
+            if (!Bind() || state!.Clip.Sprite == null) return default;
+            var clip = state.Clip;
+            return new SpriteRef(clip.Sheet!, clip.Sprite, clip.FrameAt(time));
+        }
+    }
+
+    public bool IsInState(string name) => Bind() && state!.Name == name;
+
+    public bool HasParameter(string name) => Bind() && bound!.FindParameter(name) != null;
+
+    public void SetBool(string name, bool value)
+    {
+        int i = Index(name, ParameterKind.Bool);
+        if (i >= 0) values[i] = value ? 1 : 0;
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = Index(name, ParameterKind.Bool);
+        return i >= 0 && values[i] != 0;
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        int i = Index(name, ParameterKind.Float);
+        if (i >= 0) values[i] = value;
+    }
+
+    public float GetFloat(string name)
+    {
+        int i = Index(name, ParameterKind.Float);
+        return i >= 0 ? values[i] : 0;
+    }
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it runs.</summary>
+    public void SetTrigger(string name)
+    {
+        int i = Index(name, ParameterKind.Trigger);
+        if (i >= 0) values[i] = 1;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        int i = Index(name, ParameterKind.Trigger);
+        if (i >= 0) values[i] = 0;
+    }
+
+    /// <summary>Jumps to a state at its start; its first-frame events run with the next animation update.</summary>
+    public void Play(string stateName)
+    {
+        if (!Bind())
+        {
+            ReportMissingController();
+            return;
+        }
+        var s = bound!.FindState(stateName);
+        if (s == null)
+        {
+            if (FirstReport("state:" + stateName))
+                Runtime?.Log.Error($"Animator on '{GameObject.Name}' ({bound.Name}): no state \"{stateName}\".");
+            return;
+        }
+        Enter(s);
+    }
+
+    // ---- Playing ----------------------------------------------------------------------------
+
+    private bool Alive => system != null && !GameObject.IsDestroyed;
+
+    private bool Bind()
+    {
+        if (bound == Controller) return bound != null;
+        bound = Controller;
+        reported?.Clear();
+        if (bound == null)
+        {
+            values = [];
+            state = null;
+            return false;
+        }
+        values = new float[bound.parameters.Length];
+        for (int i = 0; i < values.Length; i++) values[i] = bound.parameters[i].DefaultValue;
+        trackTargets = new GameObject?[bound.TrackCount];
+        trackResolved = new bool[bound.TrackCount];
+        Enter(bound.DefaultState);
+        return true;
+    }
+
+    private void Enter(AnimatorState s)
+    {
+        state = s;
+        time = 0;
+        finished = false;
+        entryPending = true;
+        version++;
+    }
+
+    /// <summary>One animation update: pending first-frame events, time, transitions, then the pose.</summary>
+    internal void Tick(float scaledDt, float unscaledDt)
+    {
+        if (!Bind()) return;
+        int v = version;
+        if (entryPending)
+        {
+            FireEntry(v);
+            if (Stale(v)) return;
+        }
+        float dt = (UseUnscaledTime || bound!.UnscaledTime ? unscaledDt : scaledDt) * speed;
+        if (dt > 0)
+        {
+            Advance(dt, v);
+            if (Stale(v)) return;
+        }
+        if (TakeTransition())
+        {
+            v = version;
+            FireEntry(v);
+            if (Stale(v)) return;
+        }
+        ApplyPose();
+    }
+
+    private bool Stale(int v) => v != version || bound != Controller || !Alive;
+
+    private void FireEntry(int v)
+    {
+        entryPending = false;
+        var events = state!.events;
+        for (int i = 0; i < events.Length && events[i].Frame == 0; i++)
+        {
+            events[i].Send(GameObject);
+            if (Stale(v)) return;
+        }
+    }
+
+    /// <summary>Fires the events whose time lies in (from, to] of the current pass.</summary>
+    private void FireRange(float from, float to, int v)
+    {
+        var events = state!.events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            float t = events[i].Time;
+            if (t <= from) continue;
+            if (t > to) break;
+            events[i].Send(GameObject);
+            if (Stale(v)) return;
+        }
+    }
+
+    private void Advance(float dt, int v)
+    {
+        var clip = state!.Clip;
+        float length = clip.Length;
+        if (!clip.Loop)
+        {
+            if (finished) return;
+            float from = time, to = from + dt;
+            if (to >= length)
+            {
+                to = length;
+                finished = true;
+            }
+            time = to;
+            FireRange(from, to, v);
+            return;
+        }
+        for (int pass = 1; ; pass++)
+        {
+            float from = time, to = from + dt;
+            if (to < length)
+            {
+                time = to;
+                FireRange(from, to, v);
+                return;
+            }
+            time = length;
+            FireRange(from, length, v);
+            if (Stale(v)) return;
+            dt = to - length;
+            time = 0;
+            finished = true;
+            FireEntry(v);
+            if (Stale(v)) return;
+            if (pass >= MaxPassesPerFrame)
+            {
+                time = dt % length;
+                return;
+            }
+        }
+    }
+
+    private bool TakeTransition()
+    {
+        var any = bound!.anyTransitions;
+        for (int i = 0; i < any.Length; i++)
+        {
+            if (any[i].To != state && any[i].Holds(values, finished))
+            {
+                Take(any[i]);
+                return true;
+            }
+        }
+        var own = state!.transitions;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (own[i].Holds(values, finished))
+            {
+                Take(own[i]);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Take(AnimatorTransition t)
+    {
+        t.ConsumeTriggers(values, bound!.parameters);
+        Enter(t.To);
+    }
+
+    private void ApplyPose()
+    {
+        var clip = state!.Clip;
+        if (clip.Sprite != null)
+        {
+            var r = TargetRenderer ?? (ownRenderer ??= GameObject.GetComponent<SpriteRenderer>());
+            if (r != null)
+            {
+                r.Sheet = clip.Sheet!;
+                r.SpriteName = clip.Sprite;
+                r.Frame = clip.FrameAt(time);
+            }
+        }
+        var tracks = state.tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            var target = TrackTarget(track);
+            if (target == null) continue;
+            float value = track.Evaluate(time);
+            switch (track.Property)
+            {
+                case AnimationTrack.TrackProperty.Alpha:
+                    var colored = target.GetComponent<IColored>();
+                    if (colored != null) colored.Color = colored.Color.WithAlpha(value);
+                    else
+                    {
+                        trackTargets[track.Index] = null;   // reported once, then left alone
+                        Runtime?.Log.Error($"Animator on '{GameObject.Name}' ({bound!.File}:{track.Line}): '{target.Name}' has nothing with a colour for the alpha track.");
+                    }
+                    break;
+                case AnimationTrack.TrackProperty.X:
+                    var p = target.Transform.LocalPosition;
+                    target.Transform.LocalPosition = p with { X = value };
+                    break;
+                case AnimationTrack.TrackProperty.Y:
+                    var q = target.Transform.LocalPosition;
+                    target.Transform.LocalPosition = q with { Y = value };
+                    break;
+                case AnimationTrack.TrackProperty.Active:
+                    target.SetActive(value >= 0.5f);
+                    break;
+            }
+        }
+    }
+
+    private GameObject? TrackTarget(AnimationTrack track)
+    {
+        if (trackResolved[track.Index]) return trackTargets[track.Index];
+        trackResolved[track.Index] = true;
+        var t = Transform;
+        foreach (var name in track.Segments)
+        {
+            t = t.Find(name)!;
+            if (t == null)
+            {
+                Runtime?.Log.Error($"Animator on '{GameObject.Name}' ({bound!.File}:{track.Line}): no child '{track.Path}' for the track.");
+                return null;
+            }
+        }
+        return trackTargets[track.Index] = t.GameObject;
+    }
+
+    // ---- Parameters and faults --------------------------------------------------------------
+
+    private int Index(string name, ParameterKind kind)
+    {
+        if (!Bind())
+        {
+            ReportMissingController();
+            return -1;
+        }
+        var p = bound!.FindParameter(name);
+        if (p != null && p.Kind == kind) return p.Index;
+        if (FirstReport(name))
+        {
+            Runtime?.Log.Error(p == null
+                ? $"Animator on '{GameObject.Name}' ({bound.Name}): no parameter \"{name}\"."
+                : $"Animator on '{GameObject.Name}' ({bound.Name}): parameter \"{name}\" is a {p.Kind.ToString().ToLowerInvariant()}, not a {kind.ToString().ToLowerInvariant()}.");
+        }
+        return -1;
+    }
+
+    private void ReportMissingController()
+    {
+        if (FirstReport("\0controller"))
+            Runtime?.Log.Error($"Animator on '{(IsAttached ? GameObject.Name : "?")}' has no controller.");
+    }
+
+    /// <summary>True the first time a fault is seen, so each is logged once and steady play stays quiet.</summary>
+    private bool FirstReport(string key) => (reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+
+    internal override void OnRegistered() => AnimationSystem.Of(Runtime!).Add(this);
+
+    internal override void OnUnregistered() => system?.Remove(this);
+}

@@ -1,0 +1,408 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using static Relicfall.Engine.Animation.AnimatorParameter;
+
+namespace Relicfall.Engine.Animation;
+
+/// <summary>Reads the <c>.anim</c> format described on <see cref="AnimatorController"/>. Any fault stops
+/// the read with the file, the line and what is wrong.</summary>
+internal sealed partial class AnimatorParser(string text, string file)
+{
+    private sealed class PendingTransition
+    {
+        public required string From, To;
+        public required AnimatorCondition[] Conditions;
+        public bool Finished;
+        public int Line;
+    }
+
+    private sealed class StateDraft(AnimatorState state)
+    {
+        public readonly AnimatorState State = state;
+        public readonly List<ClipEvent> Events = new();
+        public readonly List<AnimationTrack> Tracks = new();
+    }
+
+    private readonly List<AnimatorParameter> parameters = new();
+    private readonly List<StateDraft> states = new();
+    private readonly List<PendingTransition> transitions = new();
+    private string? sheet;
+    private bool sheetSeen, unscaled;
+    private (string Name, int Line)? start;
+    private int line, trackCount;
+
+    [GeneratedRegex(@"^(!)?\s*([A-Za-z_][A-Za-z0-9_]*)\s*(?:(<=|>=|<|>)\s*(\S+))?$")]
+    private static partial Regex ConditionPattern();
+
+    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*$")]
+    private static partial Regex MethodPattern();
+
+    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_\-]*$")]
+    private static partial Regex NamePattern();
+
+    public AnimatorController Run()
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            line = i + 1;
+            var tokens = Tokenize(lines[i].TrimEnd('\r'));
+            if (tokens.Count > 0) Statement(tokens);
+        }
+        line = 0;
+        return Finish();
+    }
+
+    private Exception Fail(string problem) => new AnimatorFormatException(file, line, problem);
+
+    private void Statement(List<string> t)
+    {
+        switch (t[0])
+        {
+            case "parameter": Parameter(t); break;
+            case "sheet":
+                if (sheetSeen) throw Fail("a second 'sheet' line; a file has one default sheet");
+                if (states.Count > 0) throw Fail("'sheet' must come before the first state");
+                Expect(t, 2, "sheet NAME");
+                sheet = Name(t[1], "sheet");
+                sheetSeen = true;
+                break;
+            case "unscaled":
+                Expect(t, 1, "unscaled");
+                if (unscaled) throw Fail("a second 'unscaled' line");
+                unscaled = true;
+                break;
+            case "start":
+                Expect(t, 2, "start STATE");
+                if (start != null) throw Fail("a second 'start' line");
+                start = (t[1], line);
+                break;
+            case "state": State(t); break;
+            case "clip": Clip(t); break;
+            case "event": Event(t); break;
+            case "track": Track(t); break;
+            case "from": Transition(t); break;
+            default: throw Fail($"unknown statement '{t[0]}' (expected parameter, sheet, unscaled, start, state, clip, event, track or from)");
+        }
+    }
+
+    private void Expect(List<string> t, int count, string form)
+    {
+        if (t.Count != count) throw Fail($"expected '{form}'");
+    }
+
+    private string Name(string token, string what)
+    {
+        if (!NamePattern().IsMatch(token)) throw Fail($"'{token}' is not a valid {what} name");
+        return token;
+    }
+
+    private float Number(string token, string what)
+    {
+        if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw Fail($"{what} '{token}' is not a number");
+        return v;
+    }
+
+    private int Whole(string token, string what)
+    {
+        if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            throw Fail($"{what} '{token}' is not a whole number of 0 or more");
+        return v;
+    }
+
+    private void Parameter(List<string> t)
+    {
+        if (t.Count is < 3 or > 4) throw Fail("expected 'parameter bool|float|trigger NAME [DEFAULT]'");
+        var kind = t[1] switch
+        {
+            "bool" => ParameterKind.Bool,
+            "float" => ParameterKind.Float,
+            "trigger" => ParameterKind.Trigger,
+            _ => throw Fail($"unknown parameter kind '{t[1]}' (expected bool, float or trigger)"),
+        };
+        string name = Name(t[2], "parameter");
+        if (name == "finished") throw Fail("'finished' is reserved for the clip-finished condition");
+        if (parameters.Any(p => p.Name == name)) throw Fail($"parameter '{name}' is declared twice");
+        float value = 0;
+        if (t.Count == 4)
+        {
+            value = kind switch
+            {
+                ParameterKind.Bool => t[3] switch
+                {
+                    "true" => 1,
+                    "false" => 0,
+                    _ => throw Fail($"default of bool '{name}' must be true or false, not '{t[3]}'"),
+                },
+                ParameterKind.Float => Number(t[3], $"default of '{name}'"),
+                _ => throw Fail($"trigger '{name}' takes no default"),
+            };
+        }
+        parameters.Add(new AnimatorParameter(name, kind, value, parameters.Count));
+    }
+
+    private void State(List<string> t)
+    {
+        Expect(t, 2, "state NAME");
+        string name = Name(t[1], "state");
+        if (name == "any") throw Fail("'any' is reserved for transitions from any state");
+        if (states.Any(s => s.State.Name == name)) throw Fail($"state '{name}' is declared twice");
+        CheckClipGiven();
+        states.Add(new StateDraft(new AnimatorState(name, states.Count, line)));
+    }
+
+    private void CheckClipGiven()
+    {
+        if (states.Count > 0 && states[^1].State.Clip == null)
+            throw new AnimatorFormatException(file, states[^1].State.Line, $"state '{states[^1].State.Name}' has no clip line");
+    }
+
+    private StateDraft CurrentState(string what)
+    {
+        if (states.Count == 0) throw Fail($"'{what}' must follow a 'state' line");
+        return states[^1];
+    }
+
+    private AnimationClip CurrentClip(string what)
+    {
+        var s = CurrentState(what);
+        return s.State.Clip ?? throw Fail($"'{what}' must follow the state's 'clip' line");
+    }
+
+    private void Clip(List<string> t)
+    {
+        var s = CurrentState("clip");
+        if (s.State.Clip != null) throw Fail($"state '{s.State.Name}' has a second clip");
+        if (t.Count < 2) throw Fail("expected 'clip SPRITE count N fps F loop|once'");
+        string? clipSheet = null, sprite = null;
+        if (t[1] != "none")
+        {
+            int slash = t[1].IndexOf('/');
+            if (slash >= 0)
+            {
+                clipSheet = Name(t[1][..slash], "sheet");
+                sprite = Name(t[1][(slash + 1)..], "sprite");
+            }
+            else
+            {
+                sprite = Name(t[1], "sprite");
+                clipSheet = sheet ?? throw Fail($"clip '{sprite}' names no sheet and the file has no 'sheet' line; write sheet/{sprite}");
+            }
+        }
+        int[]? frames = null;
+        float fps = 0;
+        bool? loop = null;
+        for (int i = 2; i < t.Count; i++)
+        {
+            switch (t[i])
+            {
+                case "count":
+                    if (frames != null) throw Fail("the clip's frames are given twice");
+                    if (++i >= t.Count) throw Fail("'count' needs a number");
+                    int n = Whole(t[i], "frame count");
+                    if (n < 1) throw Fail("a clip needs at least one frame");
+                    frames = Enumerable.Range(0, n).ToArray();
+                    break;
+                case "frames":
+                    if (frames != null) throw Fail("the clip's frames are given twice");
+                    var list = new List<int>();
+                    while (i + 1 < t.Count && t[i + 1].Length > 0 && char.IsAsciiDigit(t[i + 1][0])) list.Add(Whole(t[++i], "frame"));
+                    if (list.Count == 0) throw Fail("'frames' needs at least one frame index");
+                    frames = list.ToArray();
+                    break;
+                case "fps":
+                    if (fps != 0) throw Fail("'fps' is given twice");
+                    if (++i >= t.Count) throw Fail("'fps' needs a number");
+                    fps = Number(t[i], "fps");
+                    if (fps <= 0) throw Fail("fps must be above 0");
+                    break;
+                case "loop" or "once":
+                    if (loop != null) throw Fail("'loop' or 'once' is given twice");
+                    loop = t[i] == "loop";
+                    break;
+                default: throw Fail($"unknown clip option '{t[i]}' (expected count, frames, fps, loop or once)");
+            }
+        }
+        if (frames == null) throw Fail("the clip needs 'count N' or 'frames I J ...'");
+        if (fps == 0) throw Fail("the clip needs 'fps F'");
+        if (loop == null) throw Fail("the clip needs 'loop' or 'once'");
+        s.State.Clip = new AnimationClip(clipSheet, sprite, frames, fps, loop.Value);
+    }
+
+    /// <summary>A clip position: 0..count-1, or count (also written "end") for the clip's end.</summary>
+    private int Position(AnimationClip clip, string token, bool allowEnd)
+    {
+        if (token == "end") return allowEnd ? clip.FrameCount : throw Fail("'end' is not allowed here");
+        int p = Whole(token, "frame");
+        if (p > clip.FrameCount || (p == clip.FrameCount && !allowEnd))
+            throw Fail($"frame {p} is past the end of the clip's {clip.FrameCount} frames");
+        return p;
+    }
+
+    private void Event(List<string> t)
+    {
+        var clip = CurrentClip("event");
+        if (t.Count is < 3 or > 4) throw Fail("expected 'event FRAME|end METHOD [ARGUMENT]'");
+        int frame = Position(clip, t[1], allowEnd: true);
+        if (!MethodPattern().IsMatch(t[2])) throw Fail($"'{t[2]}' is not a method name");
+        var kind = ClipEvent.ArgumentKind.None;
+        float number = 0;
+        bool flag = false;
+        string? str = null;
+        if (t.Count == 4)
+        {
+            string a = t[3];
+            if (a.Length >= 2 && a[0] == '"') { kind = ClipEvent.ArgumentKind.String; str = a[1..^1]; }
+            else if (a is "true" or "false") { kind = ClipEvent.ArgumentKind.Bool; flag = a == "true"; }
+            else if (int.TryParse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)) { kind = ClipEvent.ArgumentKind.Int; number = w; }
+            else { kind = ClipEvent.ArgumentKind.Float; number = Number(a, "event argument"); }
+        }
+        CurrentState("event").Events.Add(new ClipEvent(frame, frame / clip.Fps, t[2], kind, number, flag, str, line));
+    }
+
+    private void Track(List<string> t)
+    {
+        var clip = CurrentClip("track");
+        if (t.Count < 4) throw Fail("expected 'track PATH alpha|x|y|active FRAME=VALUE ...'");
+        string path = t[1];
+        if (path != "." && path.Split('/').Any(p => p.Length == 0 || p == "." || p == ".."))
+            throw Fail($"track path '{path}' must be '.' or child names joined by '/'");
+        var property = t[2] switch
+        {
+            "alpha" => AnimationTrack.TrackProperty.Alpha,
+            "x" => AnimationTrack.TrackProperty.X,
+            "y" => AnimationTrack.TrackProperty.Y,
+            "active" => AnimationTrack.TrackProperty.Active,
+            _ => throw Fail($"unknown track property '{t[2]}' (expected alpha, x, y or active)"),
+        };
+        var times = new List<float>();
+        var values = new List<float>();
+        int previous = -1;
+        for (int i = 3; i < t.Count; i++)
+        {
+            int eq = t[i].IndexOf('=');
+            if (eq <= 0 || eq == t[i].Length - 1) throw Fail($"track key '{t[i]}' must be FRAME=VALUE");
+            int frame = Position(clip, t[i][..eq], allowEnd: true);
+            if (frame <= previous) throw Fail($"track key at frame {frame} is not after the key before it");
+            previous = frame;
+            float v = Number(t[i][(eq + 1)..], "track value");
+            if (property == AnimationTrack.TrackProperty.Alpha && v is < 0 or > 1) throw Fail($"alpha {v} is outside 0..1");
+            if (property == AnimationTrack.TrackProperty.Active && v is not (0 or 1)) throw Fail("an active key must be 0 or 1");
+            times.Add(frame / clip.Fps);
+            values.Add(v);
+        }
+        CurrentState("track").Tracks.Add(new AnimationTrack(path, property, times.ToArray(), values.ToArray(), trackCount++, line));
+    }
+
+    private void Transition(List<string> t)
+    {
+        if (t.Count < 6 || t[2] != "to" || t[4] != "when") throw Fail("expected 'from STATE|any to STATE when CONDITION [and CONDITION ...]'");
+        bool finished = false;
+        var conditions = new List<AnimatorCondition>();
+        var group = new StringBuilder();
+        for (int i = 5; i <= t.Count; i++)
+        {
+            if (i < t.Count && t[i] != "and") { group.Append(t[i]).Append(' '); continue; }
+            string c = group.ToString().Trim();
+            group.Clear();
+            if (c.Length == 0) throw Fail("an empty condition");
+            if (c == "finished")
+            {
+                if (finished) throw Fail("'finished' is given twice");
+                finished = true;
+                continue;
+            }
+            conditions.Add(Condition(c));
+        }
+        transitions.Add(new PendingTransition { From = t[1], To = t[3], Conditions = conditions.ToArray(), Finished = finished, Line = line });
+    }
+
+    private AnimatorCondition Condition(string text)
+    {
+        var m = ConditionPattern().Match(text);
+        if (!m.Success) throw Fail($"condition '{text}' is not NAME, !NAME or NAME > VALUE (also <, >=, <=)");
+        bool not = m.Groups[1].Success;
+        string name = m.Groups[2].Value;
+        var p = parameters.FirstOrDefault(x => x.Name == name) ?? throw Fail($"condition uses unknown parameter '{name}'");
+        if (m.Groups[3].Success)
+        {
+            if (p.Kind != ParameterKind.Float) throw Fail($"'{name}' is a {Kind(p)}; only floats compare with {m.Groups[3].Value}");
+            if (not) throw Fail($"'!' can't be used with a comparison");
+            var test = m.Groups[3].Value switch
+            {
+                ">" => AnimatorCondition.Test.Greater,
+                "<" => AnimatorCondition.Test.Less,
+                ">=" => AnimatorCondition.Test.GreaterOrEqual,
+                _ => AnimatorCondition.Test.LessOrEqual,
+            };
+            return new AnimatorCondition(p.Index, test, Number(m.Groups[4].Value, "compared value"));
+        }
+        if (p.Kind == ParameterKind.Float) throw Fail($"float '{name}' needs a comparison, like {name} > 0");
+        if (not && p.Kind == ParameterKind.Trigger) throw Fail($"trigger '{name}' can't be tested for being clear");
+        return new AnimatorCondition(p.Index, not ? AnimatorCondition.Test.IsFalse : AnimatorCondition.Test.IsTrue, 0);
+    }
+
+    private static string Kind(AnimatorParameter p) => p.Kind.ToString().ToLowerInvariant();
+
+    private AnimatorController Finish()
+    {
+        CheckClipGiven();
+        if (states.Count == 0) throw Fail("no states");
+        AnimatorState Find(string name, int at, bool allowAny)
+        {
+            var s = states.FirstOrDefault(x => x.State.Name == name)?.State;
+            if (s != null) return s;
+            if (allowAny && name == "any") return null!;
+            throw new AnimatorFormatException(file, at, $"unknown state '{name}'");
+        }
+        var first = start is { } st ? Find(st.Name, st.Line, false) : states[0].State;
+        var any = new List<AnimatorTransition>();
+        var own = states.ToDictionary(s => s.State, _ => new List<AnimatorTransition>());
+        foreach (var p in transitions)
+        {
+            var from = p.From == "any" ? null : Find(p.From, p.Line, false);
+            var to = Find(p.To, p.Line, false);
+            var tr = new AnimatorTransition(from, to, p.Conditions, p.Finished, p.Line);
+            if (from == null) any.Add(tr);
+            else own[from].Add(tr);
+        }
+        foreach (var d in states)
+        {
+            d.State.events = d.Events.OrderBy(e => e.Frame).ToArray();   // stable: file order within a frame
+            d.State.tracks = d.Tracks.ToArray();
+            d.State.transitions = own[d.State].ToArray();
+        }
+        string name = Path.GetFileNameWithoutExtension(file);
+        return new AnimatorController(name, file, unscaled, parameters.ToArray(), states.Select(s => s.State).ToArray(), first, any.ToArray(), trackCount);
+    }
+
+    /// <summary>Splits on blanks; a "quoted text" is one token (quotes kept); '#' outside quotes ends the line.</summary>
+    private List<string> Tokenize(string s)
+    {
+        var tokens = new List<string>();
+        int i = 0;
+        while (i < s.Length)
+        {
+            char c = s[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (c == '#') break;
+            int begin = i;
+            if (c == '"')
+            {
+                int end = s.IndexOf('"', i + 1);
+                if (end < 0) throw Fail("a quoted text is not closed");
+                i = end + 1;
+                if (i < s.Length && !char.IsWhiteSpace(s[i]) && s[i] != '#') throw Fail("a quoted text must be followed by a blank");
+            }
+            else
+            {
+                while (i < s.Length && !char.IsWhiteSpace(s[i]) && s[i] != '#' && s[i] != '"') i++;
+                if (i < s.Length && s[i] == '"') throw Fail("a quote inside a word");
+            }
+            tokens.Add(s[begin..i]);
+        }
+        return tokens;
+    }
+}

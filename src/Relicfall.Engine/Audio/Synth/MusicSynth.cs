@@ -1,0 +1,124 @@
+using System.Buffers;
+
+namespace Relicfall.Engine.Audio.Synth;
+
+/// <summary>
+/// Renders a <see cref="TrackParams"/> into one seamless loop of mono 16-bit PCM: every note is a
+/// sound-effect layer, and the tails that ring past the end of the loop are folded back onto its start.
+/// </summary>
+public static class MusicSynth
+{
+    public const int SampleRate = SfxSynth.SampleRate;
+
+    public static PcmClip RenderFile(string path) => RenderClip(TrackFile.Load(path));
+
+    /// <summary>Renders every <c>.track</c> file of <paramref name="folder"/>, by track name.</summary>
+    public static IReadOnlyDictionary<string, PcmClip> RenderFolder(string folder)
+    {
+        var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
+        foreach (string path in Directory.GetFiles(folder, "*" + TrackFile.Extension).Order(StringComparer.Ordinal))
+        {
+            var clip = RenderFile(path);
+            clips.Add(clip.Name, clip);
+        }
+        return clips;
+    }
+
+    public static PcmClip RenderClip(TrackParams track) => new(track.Name, Render(track), SampleRate);
+
+    public static short[] Render(TrackParams track)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        Validate(track);
+        double secondsPerBeat = track.SecondsPerBeat;
+        double loopBeats = track.LoopBeats;
+        int loop = SfxSynth.SampleCount(loopBeats * secondsPerBeat);
+        double longestRelease = track.Channels.Max(c => c.Release);
+        // Room for the last note's release, plus rounding of each note's own length.
+        int total = loop + SfxSynth.SampleCount(longestRelease) + 8;
+
+        float[] mix = ArrayPool<float>.Shared.Rent(total);
+        try
+        {
+            Array.Clear(mix, 0, total);
+            foreach (var channel in track.Channels)
+                RenderChannel(channel, secondsPerBeat, loopBeats, mix.AsSpan(0, total));
+            // A release that runs past the end of the loop sounds again at its start when it loops.
+            for (int i = loop; i < total; i++) mix[i % loop] += mix[i];
+            return SfxSynth.Finish(mix.AsSpan(0, loop), track.Volume, loop: true);
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(mix);
+        }
+    }
+
+    private static void RenderChannel(TrackChannel channel, double secondsPerBeat, double loopBeats, Span<float> mix)
+    {
+        var voice = channel.Instrument.Clone();
+        var instrument = channel.Instrument;
+        int repeats = (int)Math.Round(loopBeats / channel.Beats);
+        int voices = channel.Detune > 0 ? 2 : 1;
+        double bendRatio = Math.Pow(2, channel.Bend / 12);
+        voice.Delay = 0;
+        voice.Decay = channel.Release;
+        voice.SlideTime = channel.BendTime;
+        voice.Volume = instrument.Volume / voices;
+
+        double beat = 0;
+        int hit = 0;
+        for (int r = 0; r < repeats; r++)
+        {
+            foreach (var note in channel.Notes)
+            {
+                if (!note.IsRest)
+                {
+                    int start = SfxSynth.SampleCount(beat * secondsPerBeat);
+                    double held = note.Beats * secondsPerBeat * channel.Gate;
+                    voice.Attack = Math.Min(instrument.Attack, held);
+                    voice.Sustain = held - voice.Attack;
+                    foreach (int key in note.Keys)
+                    {
+                        double f = TrackChannel.KeyFrequency(key);
+                        for (int v = 0; v < voices; v++)
+                        {
+                            double cents = voices == 1 ? 0 : (v == 0 ? -0.5 : 0.5) * channel.Detune;
+                            voice.Frequency = f * Math.Pow(2, cents / 1200);
+                            voice.FrequencyEnd = channel.Bend != 0 ? voice.Frequency * bendRatio : null;
+                            // Each hit draws fresh noise, so drums do not sound like a stuck record.
+                            voice.Seed = unchecked(instrument.Seed + hit * 7 + v);
+                            SfxSynth.RenderLayer(voice, mix[start..]);
+                        }
+                    }
+                    hit++;
+                }
+                beat += note.Beats;
+            }
+        }
+    }
+
+    private static void Validate(TrackParams track)
+    {
+        if (!(track.Tempo >= 20 && track.Tempo <= 300))
+            throw new ArgumentException($"Track '{track.Name}': tempo {track.Tempo} is outside 20 to 300.");
+        if (!(track.Volume >= 0 && track.Volume <= 1))
+            throw new ArgumentException($"Track '{track.Name}': volume {track.Volume} is outside 0 to 1.");
+        if (track.Channels.Count == 0) throw new ArgumentException($"Track '{track.Name}' has no channels.");
+        double loop = track.LoopBeats;
+        foreach (var c in track.Channels)
+        {
+            if (c.Instrument.FindProblem() is { } p)
+                throw new ArgumentException($"Track '{track.Name}' channel '{c.Name}', key '{p.Key}': {p.Problem}");
+            if (!(c.Release >= 0 && c.Release <= 10 && c.Gate > 0 && c.Gate <= 1 && c.BendTime > 0
+                  && Math.Abs(c.Bend) <= 48 && c.Detune >= 0 && c.Detune <= 100))
+                throw new ArgumentException($"Track '{track.Name}' channel '{c.Name}': release, gate, bend or detune out of range.");
+            if (!TrackFile.Divides(c.Beats, loop))
+                throw new ArgumentException($"Track '{track.Name}' channel '{c.Name}': {c.Beats} beats do not fit the loop of {loop} beats.");
+            foreach (var n in c.Notes)
+                if (!(n.Beats > 0) || n.Keys.Any(k => k < 0 || k > 127))
+                    throw new ArgumentException($"Track '{track.Name}' channel '{c.Name}' has a note of no length or outside the keyboard.");
+        }
+        if (track.LoopSeconds > TrackFile.MaxLoopSeconds)
+            throw new ArgumentException($"Track '{track.Name}' loops after more than {TrackFile.MaxLoopSeconds} s.");
+    }
+}

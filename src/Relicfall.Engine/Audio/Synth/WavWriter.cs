@@ -1,0 +1,42 @@
+using System.Buffers.Binary;
+
+namespace Relicfall.Engine.Audio.Synth;
+
+/// <summary>Writes clips as RIFF WAVE, 16-bit PCM mono: for listening to a sound outside the game.</summary>
+public static class WavWriter
+{
+    private const int HeaderBytes = 44;
+
+    public static byte[] ToBytes(PcmClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var bytes = new byte[HeaderBytes + clip.Samples.Length * 2];
+        var span = bytes.AsSpan();
+        int dataBytes = clip.Samples.Length * 2;
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);            // format chunk size
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);             // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);             // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2); // bytes per second
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);             // bytes per frame
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);            // bits per sample
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        var data = span[HeaderBytes..];
+        for (int i = 0; i < clip.Samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], clip.Samples[i]);
+        return bytes;
+    }
+
+    public static void Write(Stream stream, PcmClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        stream.Write(ToBytes(clip));
+    }
+
+    public static void Write(string path, PcmClip clip) => File.WriteAllBytes(path, ToBytes(clip));
+}

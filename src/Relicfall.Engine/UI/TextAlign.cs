@@ -1,0 +1,9 @@
+namespace Relicfall.Engine.UI;
+
+/// <summary>Where text sits in its rectangle: upper/middle/lower × left/center/right.</summary>
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
