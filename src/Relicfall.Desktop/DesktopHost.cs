@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ReplayRecorder? recorder;
     private readonly ReplayPlayer? player;
     private readonly Renderer renderer;
+    private readonly DesktopAudio audio;
     private readonly FrameBench? bench;
     private readonly Action<bool> deliverPause;
     private readonly float? fixedFrameTime;
@@ -41,9 +42,12 @@ public sealed class DesktopHost : IDisposable
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
+        if (setup.Scenes is Engine.Content.ContentSceneSource content) content.Layers.ApplyTo(Runtime.Layers);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
-        renderer = new Renderer(device);
+        renderer = new Renderer(device, setup.Art, log);
+        audio = new DesktopAudio(log);
+        Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
         deliverPause = Runtime.NotifyApplicationPause;
 
         if (setup.Replay is { } replay)
@@ -195,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         Runtime.Dispose();
+        audio.Dispose();
     }
 
     public void Dispose()
@@ -205,4 +210,4 @@ public sealed class DesktopHost : IDisposable
 }
 
 /// <summary>What the program starts with: scenes, the first scene, the data directory, a replay.</summary>
-public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings);
+public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);

@@ -9,12 +9,31 @@ public static class GameContent
 {
     public static ISceneSource Scenes(string contentDirectory, DevLog log)
     {
-        if (!Directory.Exists(contentDirectory)) log.Error($"No content folder at {contentDirectory}");
-        return new SceneLibrary();
+        if (!Directory.Exists(contentDirectory))
+        {
+            log.Error($"No content folder at {contentDirectory}");
+            return new SceneLibrary();
+        }
+        Engine.Content.ContentTypes.Register(typeof(Relicfall.Game.State.GameManager).Assembly);
+        return new Engine.Content.ContentSceneSource(contentDirectory);
     }
 
     /// <summary>The first scene of the build, or null when there are no scenes.</summary>
     public static string? FirstScene(ISceneSource scenes) => null;
+
+    /// <summary>The game's pictures; a broken or missing file is logged and the game runs without them.</summary>
+    public static Engine.Graphics.ArtLibrary? Art(string contentDirectory, DevLog log)
+    {
+        try
+        {
+            return Engine.Graphics.ArtLibrary.Load(contentDirectory);
+        }
+        catch (Exception e) when (e is Engine.Graphics.ContentFormatException or IOException or KeyNotFoundException)
+        {
+            log.Error($"Pictures not loaded: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Opens the game's settings store in the data directory and makes it the current one.</summary>
     public static SettingsStore OpenSettings(string dataDirectory, DevLog log)

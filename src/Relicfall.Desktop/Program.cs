@@ -66,7 +66,7 @@ public static class Program
                 return 2;
             }
             var store = GameContent.OpenSettings(dataDir, log);
-            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store), new StoreSettings(store), log);
+            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store, GameContent.Art(content, log)), new StoreSettings(store), log);
             game.Run();
             store.Flush();
             return 0;

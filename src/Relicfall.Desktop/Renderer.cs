@@ -10,15 +10,22 @@ namespace Relicfall.Desktop;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private static readonly Microsoft.Xna.Framework.Color Background = new(0x1a, 0x1c, 0x2c);
-
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
 
-    public Renderer(GraphicsDevice device)
+    private readonly SpriteAtlas? atlas;
+    private readonly WorldDrawer? world;
+
+    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, Engine.Diagnostics.DevLog log)
     {
         this.device = device;
         batch = new SpriteBatch(device);
+        if (art != null)
+        {
+            atlas = new SpriteAtlas(device, art);
+            world = new WorldDrawer(atlas, log);
+            log.Line($"Sprites packed into {atlas.PageCount} atlas page(s) of {SpriteAtlas.PageSize} px");
+        }
         Target = new RenderTarget2D(device, PixelScreen.VirtualWidth, PixelScreen.VirtualHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
@@ -34,7 +41,8 @@ public sealed class Renderer : IDisposable
     public void DrawWorld(Runtime runtime)
     {
         device.SetRenderTarget(Target);
-        device.Clear(Background);
+        device.Clear(WorldDrawer.Background(runtime));
+        world?.Draw(batch, runtime);
     }
 
     /// <summary>The retained UI, then what the GUI pass asked for.</summary>
@@ -55,6 +63,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        atlas?.Dispose();
         Target.Dispose();
         batch.Dispose();
     }
