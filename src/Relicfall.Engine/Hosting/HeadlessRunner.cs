@@ -39,6 +39,46 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of frame time passed.</summary>
     public HeadlessRunner StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
+    /// <summary>A runner set up as the replay was recorded: its seed, its frame time, its scene loaded.</summary>
+    public static HeadlessRunner ForReplay(ISceneSource scenes, Replay replay, DevLog? log = null, bool throwOnHookError = true) =>
+        new HeadlessRunner(scenes, replay.Seed, replay.FrameTime, log, throwOnHookError).Load(replay.Scene);
+
+    /// <summary>Plays every frame of the replay, calling <paramref name="afterFrame"/> with the frame
+    /// number after each. Scripted input is set aside meanwhile and comes back afterwards.</summary>
+    public HeadlessRunner RunReplay(Replay replay, Action<int>? afterFrame = null)
+    {
+        if (Runtime.Random.Seed != replay.Seed || FrameTime != replay.FrameTime)
+            throw new InvalidOperationException($"This runner's seed {Runtime.Random.Seed} and frame time {FrameTime} differ from the replay's {replay.Seed} and {replay.FrameTime}; use ForReplay.");
+        var player = new ReplayPlayer(replay);
+        var before = Runtime.Input.Backend;
+        Runtime.Input.Backend = player;
+        try
+        {
+            while (!player.Finished)
+            {
+                player.DeliverPauses(Runtime.NotifyApplicationPause);
+                Runtime.Frame(FrameTime);
+                afterFrame?.Invoke(player.Frame - 1);
+            }
+        }
+        finally
+        {
+            Runtime.Input.Backend = before;
+        }
+        return this;
+    }
+
+    /// <summary>Records what the scripted input does from now on, as a replay of the loaded scene.</summary>
+    public ReplayRecorder StartRecording()
+    {
+        // A replay starts from a freshly loaded scene: frames already run would be missing from it.
+        if (Runtime.Time.FrameCount != 0) throw new InvalidOperationException("Start recording before the first frame.");
+        var recorder = new ReplayRecorder(Input, Runtime.Random.Seed, FrameTime,
+            Runtime.SceneName ?? throw new InvalidOperationException("Load a scene before recording."));
+        Runtime.Input.Backend = recorder;
+        return recorder;
+    }
+
     public GameObject Object(string name) =>
         Runtime.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}' in scene '{Runtime.SceneName}'.");
 

@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Relicfall.Engine;
+using Relicfall.Engine.Diagnostics;
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Input;
+using Relicfall.Engine.Storage;
+
+namespace Relicfall.Desktop;
+
+/// <summary>
+/// One run of the game in the window: the engine's runtime, the devices feeding it (or a replay),
+/// the renderer, and the frame in the engine's order — input and update, draw, GUI pass, end of
+/// frame. Also the developer extras: recording, screenshots and frame figures.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float RecordedFrameTime = 1f / 60f;
+
+    private readonly HostOptions options;
+    private readonly DevLog log;
+    private readonly DesktopInput devices;
+    private readonly ReplayRecorder? recorder;
+    private readonly ReplayPlayer? player;
+    private readonly Renderer renderer;
+    private readonly DesktopAudio audio;
+    private readonly FrameBench? bench;
+    private readonly Action<bool> deliverPause;
+    private readonly float? fixedFrameTime;
+    private bool frameOpen;
+    private bool focused = true;
+    private bool? pendingPause;
+    private bool replayEndLogged;
+    private bool shutDown;
+    private int framesDrawn;
+    private Vector3? playerStart;
+
+    public DesktopHost(GraphicsDevice device, HostOptions options, StartSetup setup, DevLog log)
+    {
+        this.options = options;
+        this.log = log;
+        int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
+        if (setup.Scenes is Engine.Content.ContentSceneSource content) content.Layers.ApplyTo(Runtime.Layers);
+        Runtime.AddSystem(new SettingsFlush(setup.Settings));
+        devices = new DesktopInput(log);
+        renderer = new Renderer(device, setup.Art, log);
+        audio = new DesktopAudio(log);
+        Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
+        deliverPause = Runtime.NotifyApplicationPause;
+
+        if (setup.Replay is { } replay)
+        {
+            player = new ReplayPlayer(replay, devices);
+            Runtime.Input.Backend = player;
+            fixedFrameTime = replay.FrameTime;
+            log.Line(string.Create(CultureInfo.InvariantCulture, $"Replaying {options.ReplayFile}: {replay.FrameCount} frames of {replay.FrameTime:0.######} s, seed {replay.Seed}, scene {replay.Scene}"));
+        }
+        else if (options.RecordFile != null)
+        {
+            fixedFrameTime = RecordedFrameTime;
+            recorder = new ReplayRecorder(devices, seed, RecordedFrameTime, setup.Scene ?? "none");
+            Runtime.Input.Backend = recorder;
+            log.Line($"Recording input into {options.RecordFile} (seed {seed})");
+        }
+        else
+        {
+            Runtime.Input.Backend = devices;
+        }
+        if (options.BenchFrames != null) bench = new FrameBench();
+
+        if (setup.Scene is { } scene)
+        {
+            if (!Runtime.LoadSceneNow(scene)) log.Error($"Starting scene \"{scene}\" could not be loaded; the screen stays empty.");
+        }
+        else log.Error("There is no scene to start: the content folder has none.");
+    }
+
+    public Runtime Runtime { get; }
+    public Renderer Renderer => renderer;
+
+    /// <summary>True once the run asked to end (the game quit, or the frame count was reached).</summary>
+    public bool ShouldExit { get; private set; }
+
+    /// <summary>The window gained or lost focus. The game hears of it just before the next frame, so a
+    /// recording can place it exactly; a replay plays the recorded focus changes instead.</summary>
+    public void FocusChanged(bool hasFocus)
+    {
+        if (hasFocus == focused) return;
+        focused = hasFocus;
+        devices.Focused = hasFocus;
+        if (player != null && !player.Finished) return;
+        pendingPause = !hasFocus;
+    }
+
+    public void WindowResized(int width, int height)
+    {
+        renderer.UpdateScreen(width, height);
+        devices.Screen = renderer.Screen;
+    }
+
+    /// <summary>Input, start hooks, fixed steps, frame hooks, destruction and scene loads.</summary>
+    public void Update(double realSeconds)
+    {
+        if (frameOpen) CloseFrame();      // the last frame was never drawn (minimised window)
+        if (player != null && !player.Finished) player.DeliverPauses(deliverPause);
+        else if (pendingPause is bool p)
+        {
+            pendingPause = null;
+            recorder?.NotePause(p);
+            Runtime.NotifyApplicationPause(p);
+        }
+        float dt = fixedFrameTime ?? (float)realSeconds;
+        Runtime.Update(dt);
+        frameOpen = true;
+        if (Runtime.App.QuitRequested) ShouldExit = true;
+    }
+
+    /// <summary>Draw, GUI pass, end of frame.</summary>
+    public void Draw()
+    {
+        if (!frameOpen) return;
+        bench?.BeginDraw();
+        renderer.DrawWorld(Runtime);
+        Runtime.GuiPass();
+        renderer.DrawInterface(Runtime);
+        renderer.Present();
+        bench?.EndDraw();
+        CloseFrame();
+        framesDrawn++;
+        AfterFrame();
+    }
+
+    /// <summary>The frame is on screen.</summary>
+    public void Presented() => bench?.FramePresented();
+
+    private void CloseFrame()
+    {
+        frameOpen = false;
+        Runtime.EndFrame();
+    }
+
+    private void AfterFrame()
+    {
+        if (framesDrawn == 1) playerStart = PlayerPosition();
+        if (player != null && player.Finished && !replayEndLogged)
+        {
+            replayEndLogged = true;
+            log.Line($"Replay finished after {player.Frame} frames");
+            LogPlayerMoved();
+        }
+        if (options.QuitAfterFrames is int n && framesDrawn >= n)
+        {
+            if (options.ScreenshotFile is { } file)
+            {
+                try
+                {
+                    Screenshot.Save(renderer.Target, file);
+                    log.Line($"Screenshot saved to {file}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"Couldn't save the screenshot {file}: {e.Message}");
+                }
+            }
+            if (player == null || !replayEndLogged) LogPlayerMoved();
+            bench?.Report(log);
+            ShouldExit = true;
+        }
+    }
+
+    private Vector3? PlayerPosition() => Runtime.FindWithTag("Player")?.Transform.Position;
+
+    private void LogPlayerMoved()
+    {
+        if (playerStart is not { } a || PlayerPosition() is not { } b) return;
+        float d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        log.Line(string.Create(CultureInfo.InvariantCulture,
+            $"Player moved {d:0.###} units: ({a.X:0.###}, {a.Y:0.###}) -> ({b.X:0.###}, {b.Y:0.###}) in {framesDrawn} frames"));
+    }
+
+    /// <summary>Saves the recording and lets go of the engine; safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        if (recorder != null && options.RecordFile != null)
+        {
+            try
+            {
+                var replay = recorder.Replay;
+                replay.Save(options.RecordFile);
+                log.Line($"Recorded {replay.FrameCount} frames into {options.RecordFile}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Couldn't save the recording {options.RecordFile}: {e.Message}");
+            }
+        }
+        Runtime.Dispose();
+        audio.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        renderer.Dispose();
+    }
+}
+
+/// <summary>What the program starts with: scenes, the first scene, the data directory, a replay.</summary>
+public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);

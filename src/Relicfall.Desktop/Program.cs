@@ -1,0 +1,80 @@
+using Relicfall.Engine;
+using Relicfall.Engine.Diagnostics;
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Storage;
+
+namespace Relicfall.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        Replay? replay = null;
+        try
+        {
+            options = HostOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(HostOptions.Usage);
+                return 0;
+            }
+            if (options.ReplayFile != null)
+            {
+                replay = Replay.Load(options.ReplayFile);
+                if (options.Scene != null && options.Scene != replay.Scene)
+                    throw new UsageException($"--scene {options.Scene} differs from the replay's scene {replay.Scene}.");
+            }
+        }
+        catch (Exception e) when (e is UsageException or FormatException)
+        {
+            Console.Error.WriteLine($"Relicfall: {e.Message}");
+            Console.Error.WriteLine("Try --help for the options.");
+            return 2;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Relicfall: {e.Message}");
+            return 2;
+        }
+        using var log = new DevLog();
+        try
+        {
+            log.AttachFile(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Relicfall: can't use the data directory {dataDir}: {e.Message}");
+            return 2;
+        }
+        log.Line($"Relicfall starting; data directory {dataDir}");
+
+        try
+        {
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var scenes = GameContent.Scenes(content, log);
+            var scene = replay?.Scene ?? options.Scene ?? GameContent.FirstScene(scenes);
+            if (options.Scene != null && !scenes.Contains(options.Scene))
+            {
+                Console.Error.WriteLine($"Relicfall: there is no scene named \"{options.Scene}\".");
+                return 2;
+            }
+            var store = GameContent.OpenSettings(dataDir, log);
+            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store, GameContent.Art(content, log)), new StoreSettings(store), log);
+            game.Run();
+            store.Flush();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Error($"Relicfall stopped: {e}");
+            return 1;
+        }
+    }
+}

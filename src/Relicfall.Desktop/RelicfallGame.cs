@@ -1,0 +1,71 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Relicfall.Engine.Diagnostics;
+
+namespace Relicfall.Desktop;
+
+/// <summary>The window: load, update, draw. Everything else lives in <see cref="DesktopHost"/>.</summary>
+public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
+{
+    private readonly HostOptions options;
+    private readonly StartSetup setup;
+    private readonly DevLog log;
+    private readonly WindowController window;
+    private DesktopHost? host;
+
+    public RelicfallGame(HostOptions options, StartSetup setup, IHostSettings settings, DevLog log)
+    {
+        this.options = options;
+        this.setup = setup;
+        this.log = log;
+        var graphics = new GraphicsDeviceManager(this);
+        window = new WindowController(graphics, Window, settings, log);
+        window.Prepare(options.FullScreen);
+        IsFixedTimeStep = false;          // the engine keeps its own fixed physics step
+        IsMouseVisible = true;
+        Activated += (_, _) => host?.FocusChanged(true);
+        Deactivated += (_, _) => host?.FocusChanged(false);
+    }
+
+    protected override void LoadContent()
+    {
+        window.Start();
+        host = new DesktopHost(GraphicsDevice, options, setup, log);
+        var pp = GraphicsDevice.PresentationParameters;
+        host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        window.Update(Keyboard.GetState(), IsActive);
+        var pp = GraphicsDevice.PresentationParameters;
+        host!.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+        host.Update(gameTime.ElapsedGameTime.TotalSeconds);
+        if (host.ShouldExit) Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        host!.Draw();
+        if (host.ShouldExit) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        host?.Presented();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        window.Remember();
+        host?.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        host?.Dispose();
+        host = null;
+    }
+}

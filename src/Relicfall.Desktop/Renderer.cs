@@ -1,0 +1,70 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Relicfall.Engine;
+
+namespace Relicfall.Desktop;
+
+/// <summary>
+/// Draws the engine's world and UI with SpriteBatch into the 480 × 270 virtual screen, then puts
+/// that on the window scaled by a whole number and letterboxed, always with point sampling.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+
+    private readonly SpriteAtlas? atlas;
+    private readonly WorldDrawer? world;
+
+    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, Engine.Diagnostics.DevLog log)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        if (art != null)
+        {
+            atlas = new SpriteAtlas(device, art);
+            world = new WorldDrawer(atlas, log);
+            log.Line($"Sprites packed into {atlas.PageCount} atlas page(s) of {SpriteAtlas.PageSize} px");
+        }
+        Target = new RenderTarget2D(device, PixelScreen.VirtualWidth, PixelScreen.VirtualHeight, false,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    public RenderTarget2D Target { get; }
+
+    /// <summary>Where the virtual screen sits in the window this frame.</summary>
+    public PixelScreen Screen { get; private set; } = PixelScreen.Fit(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
+
+    public void UpdateScreen(int windowWidth, int windowHeight) => Screen = PixelScreen.Fit(windowWidth, windowHeight);
+
+    /// <summary>Sprites and tiles, by depth then sorting order, seen by the camera.</summary>
+    public void DrawWorld(Runtime runtime)
+    {
+        device.SetRenderTarget(Target);
+        device.Clear(WorldDrawer.Background(runtime));
+        world?.Draw(batch, runtime);
+    }
+
+    /// <summary>The retained UI, then what the GUI pass asked for.</summary>
+    public void DrawInterface(Runtime runtime)
+    {
+    }
+
+    /// <summary>The virtual screen onto the window.</summary>
+    public void Present()
+    {
+        device.SetRenderTarget(null);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        var s = Screen;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(Target, new Rectangle(s.X, s.Y, s.Width, s.Height), Microsoft.Xna.Framework.Color.White);
+        batch.End();
+    }
+
+    public void Dispose()
+    {
+        atlas?.Dispose();
+        Target.Dispose();
+        batch.Dispose();
+    }
+}
