@@ -1,0 +1,53 @@
+using Relicfall.Engine;
+using Relicfall.Engine.Animation;
+using Relicfall.Engine.Audio;
+using Relicfall.Engine.Audio.Synth;
+using Relicfall.Engine.Content;
+
+namespace Relicfall.Game;
+
+/// <summary>
+/// What every way of running the game shares (the window, the headless replays, the tests): the
+/// game's behaviours known to content, sounds synthesised from their parameter files, and each
+/// runtime given the layer table of the content.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>The first scene of the build.</summary>
+    public const string FirstScene = "Start";
+
+    private static readonly object gate = new();
+    private static string? preparedRoot;
+
+    /// <summary>Opens the content folder (found from the program's folder when not given).</summary>
+    public static ContentSceneSource OpenContent(string? contentRoot = null)
+    {
+        contentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.FindContentRoot());
+        lock (gate)
+        {
+            if (preparedRoot != contentRoot)
+            {
+                ContentTypes.Register(typeof(GameSetup).Assembly);
+                AnimatorControllers.ContentRoot = contentRoot;
+                AudioClips.Loader = name => LoadSound(contentRoot, name);
+                preparedRoot = contentRoot;
+            }
+        }
+        return new ContentSceneSource(contentRoot);
+    }
+
+    /// <summary>Readies a runtime for the game's scenes.</summary>
+    public static void Prepare(Runtime runtime, ContentSceneSource content) => content.Layers.ApplyTo(runtime.Layers);
+
+    /// <summary>An effect from <c>sounds/NAME.sfx</c> or a music loop from <c>music/NAME.track</c>.</summary>
+    private static AudioClip? LoadSound(string contentRoot, string name)
+    {
+        var sfx = Path.Combine(contentRoot, "sounds", name + ".sfx");
+        if (File.Exists(sfx)) return ToClip(SfxSynth.RenderFile(sfx));
+        var track = Path.Combine(contentRoot, "music", name + ".track");
+        if (File.Exists(track)) return ToClip(MusicSynth.RenderFile(track));
+        return null;
+    }
+
+    private static AudioClip ToClip(PcmClip pcm) => new(pcm.Name, pcm.Samples, pcm.SampleRate);
+}
