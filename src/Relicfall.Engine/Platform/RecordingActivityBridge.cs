@@ -1,8 +1,9 @@
 namespace Relicfall.Engine.Platform;
 
 /// <summary>
-/// A bridge that carries nothing out and remembers every call in order (tests). Static fields
-/// read as "Class.FIELD" unless given; a static call returns a new object of the class holding
+/// A bridge that carries nothing out and remembers every call in order (tests). Static constants
+/// (upper-case names) read as "Class.FIELD" and other static fields as a new object of the class,
+/// unless given in <see cref="Statics"/>; a static call returns a new object of the class holding
 /// its first argument. <see cref="FailOn"/> makes chosen calls throw, as a broken bridge would.
 /// </summary>
 public sealed class RecordingActivityBridge : IActivityBridge
@@ -28,7 +29,9 @@ public sealed class RecordingActivityBridge : IActivityBridge
     {
         Record(new BridgeCall(BridgeCall.CallKind.GetStatic, className, fieldName, []));
         var key = className + "." + fieldName;
-        return Statics.TryGetValue(key, out var v) ? v : key;
+        if (Statics.TryGetValue(key, out var v)) return v;
+        // Constants (upper case) read as their name; other fields are objects of the class.
+        return fieldName.ToUpperInvariant() == fieldName ? key : new BridgeObject(className, ++next);
     }
 
     public object? CallStatic(string className, string methodName, params object?[] args)
