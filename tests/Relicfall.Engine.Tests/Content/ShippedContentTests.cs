@@ -15,6 +15,12 @@ public static class ShippedContent
 {
     public static void Prepare()
     {
+        // The game's behaviours, animation controllers and sounds, as every way of running it has them.
+        Relicfall.Game.GameSetup.OpenContent();
+        // Silent stand-ins for the music loops: rendering them takes seconds, and the music tests
+        // already check that every track renders and loops.
+        foreach (var track in new[] { "intro", "boss", "wind", "cave", "end" })
+            Engine.Audio.AudioClips.Register(new Engine.Audio.AudioClip(track, 60f));
     }
 }
 
@@ -36,6 +42,7 @@ public class ShippedContentTests
         {
             try
             {
+                using var store = Engine.Storage.SettingsStore.UseScoped(Engine.Storage.SettingsStore.InMemory());
                 using var runner = new HeadlessRunner(source);
                 source.Build(name, runner.Runtime);   // the precise error, if there is one
                 runner.Load(name);                    // and the creation hooks on top
