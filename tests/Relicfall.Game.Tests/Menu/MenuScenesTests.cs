@@ -130,3 +130,28 @@ public class MenuScenesTests
         Assert.False(Named(rt, "UI")!.ActiveSelf);
     }
 }
+
+public class RatePromptTemplateTests
+{
+    [Fact]
+    public void TheLevelNinePromptAsksOnItsFirstVisitInPlaceOfTheLevelsCanvas()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        var source = GameSetup.OpenContent();
+        using var runner = new HeadlessRunner(new CodeSceneSource().Add("Level9", rt =>
+        {
+            var ui = new GameObject("UI");
+            ui.AddComponent<Canvas>();
+            var prompt = source.BuildTemplate("menu_rate");
+            prompt.GetComponent<RateObject>()!.baseC = ui.GetComponent<Canvas>();
+            return [ui, prompt];
+        }));
+        runner.Load("Level9").Step();
+        var rt = runner.Runtime;
+        Assert.False(rt.Objects.First(o => o.Name == "UI").ActiveSelf);
+        var yes = rt.Find("Yes")!.GetComponent<UiButton>()!;
+        yes.Click();
+        Assert.True(rt.Find("UI")!.ActiveSelf);
+        Assert.True(GameManager.StarsPageShowedLvL9() && GameManager.StarsPageShowedLvLEnd());
+    }
+}
