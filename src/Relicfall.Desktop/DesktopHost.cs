@@ -6,6 +6,8 @@ using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.Storage;
+using Relicfall.Engine.Content;
+using Relicfall.Game;
 
 namespace Relicfall.Desktop;
 
@@ -41,11 +43,14 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
-        if (setup.Scenes is Engine.Content.ContentSceneSource content) content.Layers.ApplyTo(Runtime.Layers);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Content, DataDirectory = setup.DataDirectory });
+        GameSetup.Prepare(Runtime, setup.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         renderer = new Renderer(device, setup.Art, log);
+        var ui = Engine.UI.UiSystem.Of(Runtime);
+        ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
+        if (renderer.TextMeasurer is { } measurer) ui.TextMeasurer = measurer;
         audio = new DesktopAudio(log);
         Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
         deliverPause = Runtime.NotifyApplicationPause;
@@ -72,9 +77,13 @@ public sealed class DesktopHost : IDisposable
 
         if (setup.Scene is { } scene)
         {
-            if (!Runtime.LoadSceneNow(scene)) log.Error($"Starting scene \"{scene}\" could not be loaded; the screen stays empty.");
+            if (!Runtime.LoadSceneNow(scene))
+            {
+                log.Error($"Starting scene \"{scene}\" could not be loaded; the screen stays empty.");
+                renderer.Notice = $"The scene \"{scene}\" could not be loaded: see log.txt in {setup.DataDirectory}.";
+            }
         }
-        else log.Error("There is no scene to start: the content folder has none.");
+        else renderer.Notice = setup.Notice ?? "There is no scene to start.";
     }
 
     public Runtime Runtime { get; }
@@ -209,5 +218,6 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>What the program starts with: scenes, the first scene, the data directory, a replay.</summary>
-public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);
+/// <summary>What the program starts with: the content, the first scene (or why there is none), the
+/// data directory, a replay.</summary>
+public sealed record StartSetup(ContentSceneSource Content, string? Scene, string? Notice, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);

@@ -1,7 +1,8 @@
-using Relicfall.Engine;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
+using Relicfall.Game;
 
 namespace Relicfall.Desktop;
 
@@ -55,18 +56,30 @@ public static class Program
         }
         log.Line($"Relicfall starting; data directory {dataDir}");
 
+        ContentSceneSource content;
         try
         {
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
-            var scenes = GameContent.Scenes(content, log);
-            var scene = replay?.Scene ?? options.Scene ?? GameContent.FirstScene(scenes);
-            if (options.Scene != null && !scenes.Contains(options.Scene))
+            content = GameSetup.OpenContent();
+        }
+        catch (ContentException e)
+        {
+            log.Error($"Relicfall can't start: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            MusicPrerender.Start(content.Root, log);
+            string? notice = null;
+            var scene = replay?.Scene ?? options.Scene ?? GameContent.FirstScene(content, log, out notice);
+            if (scene != null && (options.Scene != null || replay != null) && !content.Contains(scene))
             {
-                Console.Error.WriteLine($"Relicfall: there is no scene named \"{options.Scene}\".");
+                Console.Error.WriteLine($"Relicfall: there is no scene named \"{scene}\" in {Path.Combine(content.Root, "scenes")}.");
                 return 2;
             }
             var store = GameContent.OpenSettings(dataDir, log);
-            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store, GameContent.Art(content, log)), new StoreSettings(store), log);
+            var setup = new StartSetup(content, scene, notice, dataDir, replay, store, GameContent.Art(content.Root, log));
+            using var game = new RelicfallGame(options, setup, new StoreSettings(store), log);
             game.Run();
             store.Flush();
             return 0;
