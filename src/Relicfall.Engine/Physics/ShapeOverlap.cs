@@ -15,7 +15,8 @@ internal static class ShapeOverlap
     public const int MaxPoints = 8;
 
     /// <summary>Writes one child of a shape into <paramref name="points"/> in world space and
-    /// returns the point count; a circle is one point with a radius.</summary>
+    /// returns the point count; a circle is one point with a radius. Polygons and edges carry
+    /// Aether's thin skin as their radius: resting shapes touch through it.</summary>
     public static int Extract(Shape shape, int child, in AXf xf, Span<Vector2> points, out float radius, out bool circle)
     {
         radius = 0;
@@ -32,11 +33,13 @@ internal static class ShapeOverlap
                 var v = p.Vertices;
                 int n = Math.Min(v.Count, MaxPoints);
                 for (int i = 0; i < n; i++) points[i] = AetherMath.Apply(xf, v[i].ToNumerics());
+                radius = p.Radius;
                 return n;
             }
             case EdgeShape e:
                 points[0] = AetherMath.Apply(xf, e.Vertex1.ToNumerics());
                 points[1] = AetherMath.Apply(xf, e.Vertex2.ToNumerics());
+                radius = e.Radius;
                 return 2;
             case ChainShape ch:
             {
@@ -44,6 +47,7 @@ internal static class ShapeOverlap
                 int j = child + 1 < v.Count ? child + 1 : 0;
                 points[0] = AetherMath.Apply(xf, v[child].ToNumerics());
                 points[1] = AetherMath.Apply(xf, v[j].ToNumerics());
+                radius = ch.Radius;
                 return 2;
             }
             default:
@@ -51,19 +55,15 @@ internal static class ShapeOverlap
         }
     }
 
-    /// <summary>Whether two pieces touch or overlap.</summary>
+    /// <summary>Whether two pieces, each grown by its radius, touch or overlap. (The circle flag is
+    /// kept for the callers' clarity; a one-point piece with a radius is a circle either way.)</summary>
     public static bool Overlap(ReadOnlySpan<Vector2> a, bool aCircle, float ra, ReadOnlySpan<Vector2> b, bool bCircle, float rb)
     {
         if (a.Length == 0 || b.Length == 0) return false;
-        if (aCircle && bCircle)
-        {
-            float r = ra + rb;
-            return Vector2.DistanceSquared(a[0], b[0]) <= r * r;
-        }
-        if (aCircle) return DistanceSquared(a[0], b) <= ra * ra;
-        if (bCircle) return DistanceSquared(b[0], a) <= rb * rb;
-        if (a.Length == 1 && b.Length == 1) return a[0] == b[0];
-        return !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+        float r = ra + rb;
+        if (a.Length == 1) return DistanceSquared(a[0], b) <= r * r;
+        if (b.Length == 1) return DistanceSquared(b[0], a) <= r * r;
+        return !HasSeparatingAxis(a, b, r) && !HasSeparatingAxis(b, a, r);
     }
 
     /// <summary>Squared distance from a point to a piece; 0 inside a polygon.</summary>
@@ -109,27 +109,30 @@ internal static class ShapeOverlap
         return Vector2.DistanceSquared(p, a + ab * t);
     }
 
-    private static bool HasSeparatingAxis(ReadOnlySpan<Vector2> axesOf, ReadOnlySpan<Vector2> other)
+    /// <summary>Separating axis test with both pieces grown by <paramref name="margin"/> in total
+    /// (a slight over-estimate at corners, which suits touch tests).</summary>
+    private static bool HasSeparatingAxis(ReadOnlySpan<Vector2> axesOf, ReadOnlySpan<Vector2> other, float margin)
     {
         int n = axesOf.Length;
-        if (n == 1) return false;
         int edges = n == 2 ? 1 : n;
         for (int i = 0; i < edges; i++)
         {
             var e = axesOf[i + 1 < n ? i + 1 : 0] - axesOf[i];
-            if (Separated(new Vector2(-e.Y, e.X), axesOf, other)) return true;
+            if (Separated(new Vector2(-e.Y, e.X), axesOf, other, margin)) return true;
             // A segment's own direction is an axis too: two collinear segments can still be apart.
-            if (n == 2 && Separated(e, axesOf, other)) return true;
+            if (n == 2 && Separated(e, axesOf, other, margin)) return true;
         }
         return false;
     }
 
-    private static bool Separated(Vector2 axis, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    private static bool Separated(Vector2 axis, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, float margin)
     {
-        if (axis == Vector2.Zero) return false;
+        float len = axis.Length();
+        if (!(len > 0)) return false;
+        axis /= len;
         Project(axis, a, out float minA, out float maxA);
         Project(axis, b, out float minB, out float maxB);
-        return maxA < minB || maxB < minA;
+        return maxA + margin < minB || maxB + margin < minA;
     }
 
     private static void Project(Vector2 axis, ReadOnlySpan<Vector2> pts, out float min, out float max)

@@ -130,7 +130,8 @@ public sealed class TileCollider2D : Collider2D
 
         Span<Vector2> local = stackalloc Vector2[ShapeOverlap.MaxPoints];
         int n = Math.Min(piece.Length, ShapeOverlap.MaxPoints);
-        float r = circle ? radius * AetherMath.MaxScale(toCell) : 0;
+        // The outline's skin counts as solid, as it does for contacts.
+        float r = (radius + nkast.Aether.Physics2D.Settings.PolygonRadius) * AetherMath.MaxScale(toCell);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < n; i++)
         {
