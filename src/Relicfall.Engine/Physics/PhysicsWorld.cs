@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly World aether;
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
+    private readonly List<TileCollider2D> tiles = new();
     private readonly List<Rigidbody2D> dirtyBodies = new();
     private readonly List<Collider2D> dirtyColliders = new();
     private readonly List<Shape> shapeScratch = new();
@@ -199,6 +200,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         EnsureId(c);
         c.listIndex = colliders.Count;
         colliders.Add(c);
+        if (c is TileCollider2D t) tiles.Add(t);
         MarkDirty(c, ColliderChange.Attach | ColliderChange.Shape);
     }
 
@@ -208,6 +210,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.registered = false;
         SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
+        if (c is TileCollider2D t) tiles.Remove(t);
         lock (Gate) Teardown(c);
         if (c.ignoreKeys != null)
         {
@@ -678,9 +681,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             // Terrain is solid all through: a shot from inside a wall stops there.
             Span<Vector2> p = [origin];
             var pb = Collider2D.PointBounds(origin);
-            for (int i = 0; i < colliders.Count; i++)
-                if (colliders[i] is TileCollider2D tile && tile.live && Accepts(tile) && tile.Overlaps(p, false, 0, pb))
+            for (int i = 0; i < tiles.Count; i++)
+            {
+                var tile = tiles[i];
+                if (tile.live && Accepts(tile) && tile.Overlaps(p, false, 0, pb))
                     return new RaycastHit2D(tile, origin, -dir, 0, 0);
+            }
             rayBest = null;
             rayFraction = 1f;
             var end = origin + dir * distance;
@@ -787,6 +793,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         this.kinematicScan = kinematicScan;
         scanStamp++;
         aether.QueryAABB(queryCallback, ref box);
+        // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            if (t.live && t.scanStamp != scanStamp && t.fixtures.Count > 0 && t.WorldBounds(out var tb) && AABB.TestOverlap(ref tb, ref box))
+                OnQueryFixture(t.fixtures[0]);
+        }
         scanSelf = null;
     }
 

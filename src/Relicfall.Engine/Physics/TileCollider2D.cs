@@ -120,6 +120,24 @@ public sealed class TileCollider2D : Collider2D
         }
     }
 
+    /// <summary>The world box around the whole grid.</summary>
+    internal bool WorldBounds(out AABB box)
+    {
+        box = default;
+        var b = TargetBody;
+        if (b == null) return false;
+        b.GetTransform(out var xf);
+        var m = CellToLocal * toBody * AetherMath.ToMatrix(xf);
+        var p0 = Vector2.Transform(Vector2.Zero, m);
+        var p1 = Vector2.Transform(new Vector2(width, 0), m);
+        var p2 = Vector2.Transform(new Vector2(width, height), m);
+        var p3 = Vector2.Transform(new Vector2(0, height), m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        box = new AABB(min.ToAether(), max.ToAether());
+        return true;
+    }
+
     internal override bool Overlaps(ReadOnlySpan<Vector2> piece, bool circle, float radius, AABB bounds)
     {
         var b = TargetBody;
