@@ -43,15 +43,16 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Content, DataDirectory = setup.DataDirectory });
-        GameSetup.Prepare(Runtime, setup.Content);
+        var ready = setup.Work.Wait();
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory });
+        GameSetup.Prepare(Runtime, ready.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
-        renderer = new Renderer(device, setup.Art, log);
+        renderer = new Renderer(device, ready.Art, ready.Atlas, log);
         var ui = Engine.UI.UiSystem.Of(Runtime);
         ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
         if (renderer.TextMeasurer is { } measurer) ui.TextMeasurer = measurer;
-        audio = new DesktopAudio(log);
+        audio = ready.Audio;
         Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
         deliverPause = Runtime.NotifyApplicationPause;
 
@@ -65,7 +66,7 @@ public sealed class DesktopHost : IDisposable
         else if (options.RecordFile != null)
         {
             fixedFrameTime = RecordedFrameTime;
-            recorder = new ReplayRecorder(devices, seed, RecordedFrameTime, setup.Scene ?? "none");
+            recorder = new ReplayRecorder(devices, seed, RecordedFrameTime, ready.Scene ?? "none");
             Runtime.Input.Backend = recorder;
             log.Line($"Recording input into {options.RecordFile} (seed {seed})");
         }
@@ -75,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (options.BenchFrames != null) bench = new FrameBench();
 
-        if (setup.Scene is { } scene)
+        if (ready.Scene is { } scene)
         {
             if (!Runtime.LoadSceneNow(scene))
             {
@@ -83,7 +84,7 @@ public sealed class DesktopHost : IDisposable
                 renderer.Notice = $"The scene \"{scene}\" could not be loaded: see log.txt in {setup.DataDirectory}.";
             }
         }
-        else renderer.Notice = setup.Notice ?? "There is no scene to start.";
+        else renderer.Notice = ready.Notice ?? "There is no scene to start.";
     }
 
     public Runtime Runtime { get; }
@@ -218,6 +219,6 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>What the program starts with: the content, the first scene (or why there is none), the
-/// data directory, a replay.</summary>
-public sealed record StartSetup(ContentSceneSource Content, string? Scene, string? Notice, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);
+/// <summary>What the program starts with: the work made while the window opens (content, first
+/// scene, pictures, sound), the data directory, a replay.</summary>
+public sealed record StartSetup(StartupWork Work, string DataDirectory, Replay? Replay, SettingsStore Settings);

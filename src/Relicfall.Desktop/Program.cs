@@ -2,7 +2,6 @@ using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
-using Relicfall.Game;
 
 namespace Relicfall.Desktop;
 
@@ -56,10 +55,16 @@ public static class Program
         }
         log.Line($"Relicfall starting; data directory {dataDir}");
 
-        ContentSceneSource content;
+        string contentRoot;
+        string? asked = replay?.Scene ?? options.Scene;
         try
         {
-            content = GameSetup.OpenContent();
+            contentRoot = ContentPaths.FindContentRoot();
+            if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
+            {
+                Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");
+                return 2;
+            }
         }
         catch (ContentException e)
         {
@@ -69,20 +74,17 @@ public static class Program
 
         try
         {
-            MusicPrerender.Start(content.Root, log);
-            string? notice = null;
-            var scene = replay?.Scene ?? options.Scene ?? GameContent.FirstScene(content, log, out notice);
-            if (scene != null && (options.Scene != null || replay != null) && !content.Contains(scene))
-            {
-                Console.Error.WriteLine($"Relicfall: there is no scene named \"{scene}\" in {Path.Combine(content.Root, "scenes")}.");
-                return 2;
-            }
+            var work = StartupWork.Begin(contentRoot, asked, log);
             var store = GameContent.OpenSettings(dataDir, log);
-            var setup = new StartSetup(content, scene, notice, dataDir, replay, store, GameContent.Art(content.Root, log));
-            using var game = new RelicfallGame(options, setup, new StoreSettings(store), log);
+            using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
             game.Run();
             store.Flush();
             return 0;
+        }
+        catch (ContentException e)
+        {
+            log.Error($"Relicfall can't start: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

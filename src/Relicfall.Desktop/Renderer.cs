@@ -17,13 +17,13 @@ public sealed class Renderer : IDisposable
     private readonly WorldDrawer? world;
     private readonly InterfaceDrawer ui;
 
-    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, Engine.Diagnostics.DevLog log)
+    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, SpriteAtlas.Packed? packed, Engine.Diagnostics.DevLog log)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        if (art != null)
+        if (packed != null)
         {
-            atlas = new SpriteAtlas(device, art);
+            atlas = new SpriteAtlas(device, packed);
             world = new WorldDrawer(atlas, log);
             log.Line($"Sprites packed into {atlas.PageCount} atlas page(s) of {SpriteAtlas.PageSize} px");
         }
