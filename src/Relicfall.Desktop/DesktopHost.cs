@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
-        if (setup.Scenes is Engine.Content.ContentSceneSource content) content.Layers.ApplyTo(Runtime.Layers);
+        if (setup.Scenes is Engine.Content.ContentSceneSource content) Relicfall.Game.GameSetup.Prepare(Runtime, content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         renderer = new Renderer(device, setup.Art, log);

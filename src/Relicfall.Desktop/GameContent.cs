@@ -14,8 +14,7 @@ public static class GameContent
             log.Error($"No content folder at {contentDirectory}");
             return new SceneLibrary();
         }
-        Engine.Content.ContentTypes.Register(typeof(Relicfall.Game.State.GameManager).Assembly);
-        return new Engine.Content.ContentSceneSource(contentDirectory);
+        return Relicfall.Game.GameSetup.OpenContent(contentDirectory);
     }
 
     /// <summary>The first scene of the build, or null when there are no scenes.</summary>
