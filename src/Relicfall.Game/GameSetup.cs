@@ -3,6 +3,7 @@ using Relicfall.Engine.Animation;
 using Relicfall.Engine.Audio;
 using Relicfall.Engine.Audio.Synth;
 using Relicfall.Engine.Content;
+using Relicfall.Engine.Physics;
 
 namespace Relicfall.Game;
 
@@ -28,6 +29,7 @@ public static class GameSetup
             if (preparedRoot != contentRoot)
             {
                 ContentTypes.Register(typeof(GameSetup).Assembly);
+                TilesDirective.Register();
                 AnimatorControllers.ContentRoot = contentRoot;
                 AudioClips.Loader = name => LoadSound(contentRoot, name);
                 preparedRoot = contentRoot;
@@ -36,8 +38,13 @@ public static class GameSetup
         return new ContentSceneSource(contentRoot);
     }
 
-    /// <summary>Readies a runtime for the game's scenes.</summary>
-    public static void Prepare(Runtime runtime, ContentSceneSource content) => content.Layers.ApplyTo(runtime.Layers);
+    /// <summary>Readies a runtime for the game's scenes: the layer names and which layers collide.</summary>
+    public static void Prepare(Runtime runtime, ContentSceneSource content)
+    {
+        content.Layers.ApplyTo(runtime.Layers);
+        var physics = PhysicsWorld.Of(runtime);
+        foreach (var pair in content.Layers.IgnoredPairs) physics.SetLayerCollision(pair.A, pair.B, false);
+    }
 
     /// <summary>An effect from <c>sounds/NAME.sfx</c> or a music loop from <c>music/NAME.track</c>.</summary>
     private static AudioClip? LoadSound(string contentRoot, string name)

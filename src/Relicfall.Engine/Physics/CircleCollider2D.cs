@@ -1,0 +1,24 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Relicfall.Engine.Physics;
+
+/// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; under uneven
+/// scale the larger axis sets the radius.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius != value) { radius = value; Changed(ColliderChange.Shape); } }
+    }
+
+    internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes)
+    {
+        float r = radius * AetherMath.MaxScale(toBody);
+        if (!(r > ShapeBuilder.MinSize)) return;
+        shapes.Add(new CircleShape(r, density) { Position = Vector2.Transform(Offset, toBody).ToAether() });
+    }
+}

@@ -1,0 +1,842 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Relicfall.Engine.Physics;
+
+/// <summary>
+/// The 2D physics of one runtime, over an Aether world. Each physics step it moves bodies whose
+/// objects game code moved, steps Aether, writes the motion back into the transforms and then calls
+/// the trigger and collision entry and exit hooks of both sides. Nothing of game code runs while
+/// Aether is stepping, so hooks may change bodies and colliders freely; the changes apply before
+/// the next step or query.
+/// </summary>
+public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
+{
+    /// <summary>Three times earth's gravity: a jump force of 400 on a body of mass 1 over one 0.02 s
+    /// step rises about one unit, and a fall of about 7 units lands at 20 units per second.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f * 3f);
+
+    /// <summary>Aether keeps scratch shapes in static fields, so two worlds must never run it at the
+    /// same time (tests run runtimes side by side).</summary>
+    internal static readonly object Gate = new();
+
+    private readonly World aether;
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<TileCollider2D> tiles = new();
+    private readonly List<Rigidbody2D> dirtyBodies = new();
+    private readonly List<Collider2D> dirtyColliders = new();
+    private readonly List<Shape> shapeScratch = new();
+    private readonly int[] layerMasks = new int[32];
+    private readonly HashSet<long> ignoredPairs = new();
+    private readonly ContactLedger ledger;
+    private readonly Body sentinel;
+    private bool refilterAll;
+    private bool wantNewContacts;
+    private int nextId;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        Array.Fill(layerMasks, -1);
+        aether = new World(DefaultGravity.ToAether());
+        ledger = new ContactLedger(this);
+        aether.ContactManager.ContactFilter = ShouldCollide;
+        aether.ContactManager.BeginContact = ledger.Begin;
+        aether.ContactManager.EndContact = ledger.End;
+        // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
+        sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
+        rayCallback = OnRayHit;
+        queryCallback = OnQueryFixture;
+    }
+
+    /// <summary>The runtime's physics world, created on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) =>
+        runtime.GetSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld(runtime));
+
+    public Runtime Runtime { get; }
+
+    public Vector2 Gravity
+    {
+        get => aether.Gravity.ToNumerics();
+        set => aether.Gravity = value.ToAether();
+    }
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Aether contacts that currently touch (solid or trigger).</summary>
+    public int TouchingContactCount
+    {
+        get
+        {
+            int n = 0;
+            for (Contact c = aether.ContactList.Next; c != aether.ContactList; c = c.Next) if (c.IsTouching) n++;
+            return n;
+        }
+    }
+
+    internal bool Locked => aether.IsLocked;
+
+    // ---- Layers and pairs --------------------------------------------------------------------
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet
+    /// (solid contact and trigger reports alike). All pairs meet until told otherwise.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        int before = layerMasks[a];
+        if (collide) { layerMasks[a] |= 1 << b; layerMasks[b] |= 1 << a; }
+        else { layerMasks[a] &= ~(1 << b); layerMasks[b] &= ~(1 << a); }
+        if (before != layerMasks[a]) refilterAll = true;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1 << b)) == 0;
+    }
+
+    /// <summary>The layers that layer <paramref name="layer"/> meets, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return layerMasks[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0..31.");
+    }
+
+    /// <summary>Stops (or with false, restores) contact between two colliders. A contact they have
+    /// ends at the next step; restored, they meet again as soon as they touch.</summary>
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return;
+        EnsureId(a);
+        EnsureId(b);
+        long key = ContactLedger.Key(a, b);
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (!changed) return;
+        if (ignore) { (a.ignoreKeys ??= new()).Add(key); (b.ignoreKeys ??= new()).Add(key); }
+        else { a.ignoreKeys?.Remove(key); b.ignoreKeys?.Remove(key); }
+        MarkDirty(a, ColliderChange.Filter);
+        MarkDirty(b, ColliderChange.Filter);
+    }
+
+    public bool GetIgnoreCollision(Collider2D a, Collider2D b) =>
+        a.id != 0 && b.id != 0 && ignoredPairs.Contains(ContactLedger.Key(a, b));
+
+    private void EnsureId(Collider2D c)
+    {
+        if (c.id == 0) c.id = ++nextId;
+    }
+
+    /// <summary>The one rule for contacts and manual trigger checks: the layer matrix and ignored pairs.</summary>
+    internal bool ShouldCollide(Collider2D a, Collider2D b) =>
+        (layerMasks[a.GameObject.Layer] & (1 << b.GameObject.Layer)) != 0
+        && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.Key(a, b)));
+
+    private bool ShouldCollide(Fixture a, Fixture b) => ShouldCollide((Collider2D)a.Tag, (Collider2D)b.Tag);
+
+    internal bool IsTouching(Collider2D a, Collider2D b) => a.id != 0 && b.id != 0 && ledger.IsTouching(a, b);
+
+    // ---- Registration ------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        rb.registered = true;
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        MarkDirty(rb);
+        // Colliders already running below it now ride on it.
+        MarkSubtree(rb.GameObject);
+    }
+
+    private void MarkSubtree(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.registered) MarkDirty(c, ColliderChange.Attach);
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) MarkSubtree(kids[i].GameObject);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        SwapRemove(bodies, rb.listIndex, static (b, i) => b.listIndex = i);
+        rb.listIndex = -1;
+        if (rb.body != null)
+        {
+            lock (Gate) aether.Remove(rb.body);
+            rb.body = null;
+        }
+        // Its colliders lost their fixtures with the body; they find their new place at the next flush.
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            c.fixtures.Clear();
+            c.attached = null;
+            c.live = false;
+            if (c.registered) MarkDirty(c, ColliderChange.Attach);
+        }
+        rb.colliders.Clear();
+    }
+
+    internal void AddCollider(Collider2D c)
+    {
+        c.registered = true;
+        EnsureId(c);
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        if (c is TileCollider2D t) tiles.Add(t);
+        MarkDirty(c, ColliderChange.Attach | ColliderChange.Shape);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
+        c.listIndex = -1;
+        if (c is TileCollider2D t) tiles.Remove(t);
+        lock (Gate) Teardown(c);
+        if (c.ignoreKeys != null)
+        {
+            foreach (var k in c.ignoreKeys) ignoredPairs.Remove(k);
+            c.ignoreKeys.Clear();
+        }
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    internal void MarkDirty(Rigidbody2D rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        dirtyBodies.Add(rb);
+    }
+
+    internal void MarkDirty(Collider2D c, ColliderChange change)
+    {
+        c.pending |= change;
+        if (c.queued) return;
+        c.queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void RequestNewContacts() => wantNewContacts = true;
+
+    // ---- Applying changes --------------------------------------------------------------------
+
+    /// <summary>Applies every pending change to Aether. Cheap when nothing changed.</summary>
+    internal void Flush()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !refilterAll && !wantNewContacts) return;
+        if (aether.IsLocked) return;
+        lock (Gate)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++) ApplyBody(dirtyBodies[i]);
+            dirtyBodies.Clear();
+            for (int i = 0; i < dirtyColliders.Count; i++) ApplyCollider(dirtyColliders[i]);
+            dirtyColliders.Clear();
+            if (refilterAll)
+            {
+                refilterAll = false;
+                for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
+            }
+            if (wantNewContacts)
+            {
+                wantNewContacts = false;
+                var zero = AVec.Zero;
+                sentinel.SetTransform(ref zero, 0);
+            }
+        }
+    }
+
+    private void ApplyBody(Rigidbody2D rb)
+    {
+        rb.queued = false;
+        if (!rb.registered) return;
+        EnsureBody(rb);
+        rb.ApplySettings();
+    }
+
+    internal Body EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.body != null) return rb.body;
+        var t = rb.Transform;
+        var p = t.Position.Xy();
+        float r = t.Rotation;
+        var b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
+        b.Tag = rb;
+        rb.body = b;
+        rb.syncedPosition = p;
+        rb.syncedRotation = r;
+        rb.bodyPosition = b.Position;
+        rb.bodyRotation = b.Rotation;
+        rb.ApplySettings();
+        rb.ApplyPending();
+        return b;
+    }
+
+    private void ApplyCollider(Collider2D c)
+    {
+        c.queued = false;
+        var change = c.pending;
+        c.pending = ColliderChange.None;
+        bool shouldLive = c.registered && !c.GameObject.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (!shouldLive)
+        {
+            Teardown(c);
+            return;
+        }
+        var rb = c.FindBody();
+        if (rb != c.attached || !c.live)
+        {
+            DropFixtures(c);
+            c.attached?.colliders.Remove(c);
+            c.attached = rb;
+            rb?.colliders.Add(c);
+            change |= ColliderChange.Shape;
+        }
+        if (rb != null && c.ownBody != null) DropOwnBody(c);
+        Body target;
+        if (rb != null) target = EnsureBody(rb);
+        else
+        {
+            if (c.ownBody == null) { CreateOwnBody(c); change |= ColliderChange.Shape; }
+            target = c.ownBody!;
+        }
+        c.live = true;
+        var m = c.ComputeToBody(rb);
+        if (m != c.toBody) change |= ColliderChange.Shape;
+        if ((change & ColliderChange.Shape) != 0) Rebuild(c, target, m);
+        else
+        {
+            if ((change & ColliderChange.Filter) != 0) Refilter(c);
+            if ((change & ColliderChange.Material) != 0) ApplyMaterial(c);
+        }
+    }
+
+    private void Teardown(Collider2D c)
+    {
+        DropFixtures(c);
+        DropOwnBody(c);
+        c.attached?.colliders.Remove(c);
+        c.attached = null;
+        c.live = false;
+    }
+
+    private void CreateOwnBody(Collider2D c)
+    {
+        var t = c.Transform;
+        c.ownPosition = t.Position.Xy();
+        c.ownRotation = t.Rotation;
+        c.ownBody = aether.CreateBody(c.ownPosition.ToAether(), c.ownRotation * AetherMath.DegToRad, BodyType.Static);
+        c.ownBody.IgnoreCCD = true;
+    }
+
+    private void DropOwnBody(Collider2D c)
+    {
+        if (c.ownBody == null) return;
+        aether.Remove(c.ownBody);
+        c.ownBody = null;
+        c.fixtures.Clear();
+    }
+
+    private static void DropFixtures(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            if (f.Body?.World != null) f.Body.Remove(f);
+        }
+        c.fixtures.Clear();
+    }
+
+    private void Rebuild(Collider2D c, Body target, in Matrix3x2 m)
+    {
+        DropFixtures(c);
+        c.toBody = m;
+        shapeScratch.Clear();
+        c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var f = target.CreateFixture(shapeScratch[i]);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.fixtures.Add(f);
+        }
+        shapeScratch.Clear();
+        c.attached?.RefreshMass();
+    }
+
+    /// <summary>Makes Aether ask the contact filter again for every pair of this collider.</summary>
+    private static void Refilter(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            // Aether refilters when a filter property changes; flipping the group there and back does
+            // exactly that without changing how anything collides.
+            short g = f.CollisionGroup;
+            f.CollisionGroup = (short)(g == 0 ? 1 : 0);
+            f.CollisionGroup = g;
+        }
+    }
+
+    private static void ApplyMaterial(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            for (var e = f.Body.ContactList; e != null; e = e.Next)
+            {
+                var k = e.Contact;
+                if (k.FixtureA != f && k.FixtureB != f) continue;
+                k.Friction = MathF.Max(k.FixtureA.Friction, k.FixtureB.Friction);
+                k.Restitution = MathF.Max(k.FixtureA.Restitution, k.FixtureB.Restitution);
+            }
+        }
+    }
+
+    // ---- Keeping bodies and transforms together ----------------------------------------------
+
+    /// <summary>Moves bodies (and static colliders) whose objects game code moved; with
+    /// <paramref name="shapes"/>, also rebuilds colliders whose pose on their body changed.</summary>
+    private void SyncPoses(bool shapes)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body == null) continue;
+            var t = rb.Transform;
+            var p = t.Position.Xy();
+            float r = t.Rotation;
+            if (p != rb.syncedPosition || r != rb.syncedRotation) Teleport(rb, p, r);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.live) continue;
+            if (c.ownBody != null)
+            {
+                var t = c.Transform;
+                var p = t.Position.Xy();
+                float r = t.Rotation;
+                if (p != c.ownPosition || r != c.ownRotation)
+                {
+                    c.ownPosition = p;
+                    c.ownRotation = r;
+                    var ap = p.ToAether();
+                    c.ownBody.SetTransform(ref ap, r * AetherMath.DegToRad);
+                }
+            }
+            if (shapes && !c.queued && c.ComputeToBody(c.attached) != c.toBody) MarkDirty(c, ColliderChange.Shape);
+        }
+    }
+
+    private static void Teleport(Rigidbody2D rb, Vector2 p, float r)
+    {
+        var b = rb.body!;
+        var ap = p.ToAether();
+        b.SetTransform(ref ap, r * AetherMath.DegToRad);
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+        rb.syncedPosition = p;
+        rb.syncedRotation = r;
+        rb.bodyPosition = b.Position;
+        rb.bodyRotation = b.Rotation;
+    }
+
+    /// <summary>Brings one body up to date with its object: what its properties read must match
+    /// a move game code just made.</summary>
+    internal void SyncBody(Rigidbody2D rb)
+    {
+        Flush();
+        var b = rb.body;
+        if (b == null || aether.IsLocked) return;
+        var t = rb.Transform;
+        var p = t.Position.Xy();
+        float r = t.Rotation;
+        if (p != rb.syncedPosition || r != rb.syncedRotation)
+            lock (Gate) Teleport(rb, p, r);
+    }
+
+    /// <summary>After game code set a body's position or rotation through the body.</summary>
+    internal void SyncBodyPose(Rigidbody2D rb)
+    {
+        Flush();
+        if (rb.body == null || aether.IsLocked) return;
+        var t = rb.Transform;
+        lock (Gate) Teleport(rb, t.Position.Xy(), t.Rotation);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null || !b.Enabled || b.BodyType == BodyType.Static) continue;
+            var p = b.Position;
+            float a = b.Rotation;
+            if (p == rb.bodyPosition && a == rb.bodyRotation) continue;
+            var t = rb.Transform;
+            if (p != rb.bodyPosition) t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            if (a != rb.bodyRotation) t.Rotation = a * AetherMath.RadToDeg;
+            rb.bodyPosition = p;
+            rb.bodyRotation = a;
+            // Read back what the transform holds, so only a later change by game code counts as a move.
+            rb.syncedPosition = t.Position.Xy();
+            rb.syncedRotation = t.Rotation;
+        }
+    }
+
+    // ---- The step ----------------------------------------------------------------------------
+
+    void IRuntimeSystem.Step(float dt) => Step(dt);
+
+    /// <summary>One physics step: sync, simulate, write back, then the contact hooks.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        lock (Gate)
+        {
+            Flush();
+            SyncPoses(shapes: true);
+            Flush();
+            var g = aether.Gravity;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var b = rb.body;
+                if (b == null || !b.Enabled) continue;
+                float scale = rb.GravityScale;
+                if (scale != 1f && scale != 0f && b.BodyType == BodyType.Dynamic && b.Awake)
+                    b.ApplyForce(g * (scale * b.Mass), b.WorldCenter);
+                if (rb.hasMove)
+                {
+                    rb.velocityBeforeMove = b.LinearVelocity;
+                    b.LinearVelocity = (rb.moveTarget.ToAether() - b.Position) * (1f / dt);
+                    b.Awake = true;
+                }
+            }
+            aether.Step(dt);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (!rb.hasMove) continue;
+                rb.hasMove = false;
+                if (rb.body != null) rb.body.LinearVelocity = rb.velocityBeforeMove;
+            }
+            DetectKinematicTriggers();
+            WriteBack();
+        }
+        ledger.Deliver();
+    }
+
+    // ---- Triggers between bodies Aether does not pair ----------------------------------------
+
+    private readonly List<Collider2D> candidates = new();
+    private Collider2D? scanSelf;
+    private int scanStamp;
+    private readonly QueryReportFixtureDelegate queryCallback;
+
+    /// <summary>Aether only pairs shapes when one body is dynamic. A kinematic trigger (a dead enemy,
+    /// a drop moved by code) must still notice static and kinematic colliders, so those pairs are
+    /// tested here, by plain overlap.</summary>
+    private void DetectKinematicTriggers()
+    {
+        ledger.BeginManualScan();
+        Span<Vector2> pts = stackalloc Vector2[ShapeOverlap.MaxPoints];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null || !b.Enabled || b.BodyType != BodyType.Kinematic) continue;
+            b.GetTransform(out var xf);
+            for (int k = 0; k < rb.colliders.Count; k++)
+            {
+                var self = rb.colliders[k];
+                if (!self.live || self.fixtures.Count == 0) continue;
+                if (!Bounds(self, out var box)) continue;
+                CollectCandidates(self, box, kinematicScan: true);
+                for (int n = 0; n < candidates.Count; n++)
+                {
+                    var other = candidates[n];
+                    if (TouchesAny(self, xf, other, pts)) ledger.MarkManual(self, other);
+                }
+                candidates.Clear();
+            }
+        }
+        ledger.EndManualScan();
+    }
+
+    private static bool TouchesAny(Collider2D self, in nkast.Aether.Physics2D.Common.Transform xf, Collider2D other, Span<Vector2> pts)
+    {
+        for (int f = 0; f < self.fixtures.Count; f++)
+        {
+            var shape = self.fixtures[f].Shape;
+            for (int child = 0, n = shape.ChildCount; child < n; child++)
+            {
+                int count = ShapeOverlap.Extract(shape, child, xf, pts, out float r, out bool circle);
+                if (count == 0) continue;
+                var piece = pts[..count];
+                if (other.Overlaps(piece, circle, r, PieceBounds(piece, circle ? r : 0))) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Bounds(Collider2D c, out AABB box)
+    {
+        box = default;
+        bool any = false;
+        var body = c.TargetBody;
+        if (body == null) return false;
+        body.GetTransform(out var xf);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var shape = c.fixtures[i].Shape;
+            for (int child = 0, n = shape.ChildCount; child < n; child++)
+            {
+                shape.ComputeAABB(out var b, ref xf, child);
+                if (!any) { box = b; any = true; }
+                else box.Combine(ref b);
+            }
+        }
+        return any;
+    }
+
+    internal static AABB PieceBounds(ReadOnlySpan<Vector2> piece, float radius)
+    {
+        var min = piece[0];
+        var max = piece[0];
+        for (int i = 1; i < piece.Length; i++)
+        {
+            min = Vector2.Min(min, piece[i]);
+            max = Vector2.Max(max, piece[i]);
+        }
+        return new AABB(new AVec(min.X - radius, min.Y - radius), new AVec(max.X + radius, max.Y + radius));
+    }
+
+    // ---- Queries -----------------------------------------------------------------------------
+
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private int queryMask;
+    private bool queryTriggers;
+    private bool kinematicScan;
+    private Collider2D? rayBest;
+    private AVec rayPoint, rayNormal;
+    private float rayFraction;
+
+    /// <summary>Applies pending changes and moves, so a query sees the world as game code left it.</summary>
+    internal void PrepareQuery()
+    {
+        Flush();
+        if (aether.IsLocked) return;
+        lock (Gate) SyncPoses(shapes: false);
+    }
+
+    /// <summary>The first collider along a ray on the masked layers. Triggers are skipped unless
+    /// <paramref name="includeTriggers"/>; a ray that starts inside a shape does not hit that shape,
+    /// except tile terrain, which is hit at once (distance 0).</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1, bool includeTriggers = false)
+    {
+        float len = direction.Length();
+        if (!(len > 0) || !(distance > 0) || !float.IsFinite(len)) return default;
+        var dir = direction / len;
+        distance = MathF.Min(distance, 1e5f);
+        PrepareQuery();
+        lock (Gate)
+        {
+            queryMask = layerMask;
+            queryTriggers = includeTriggers;
+            // Terrain is solid all through: a shot from inside a wall stops there.
+            Span<Vector2> p = [origin];
+            var pb = Collider2D.PointBounds(origin);
+            for (int i = 0; i < tiles.Count; i++)
+            {
+                var tile = tiles[i];
+                if (tile.live && Accepts(tile) && tile.Overlaps(p, false, 0, pb))
+                    return new RaycastHit2D(tile, origin, -dir, 0, 0);
+            }
+            rayBest = null;
+            rayFraction = 1f;
+            var end = origin + dir * distance;
+            aether.RayCast(rayCallback, origin.ToAether(), end.ToAether());
+            var hit = rayBest;
+            rayBest = null;
+            if (hit == null) return default;
+            return new RaycastHit2D(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), rayFraction * distance, rayFraction);
+        }
+    }
+
+    private float OnRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    {
+        var c = (Collider2D)fixture.Tag;
+        if (!Accepts(c)) return -1f;
+        rayBest = c;
+        rayPoint = point;
+        rayNormal = normal;
+        rayFraction = fraction;
+        return fraction;
+    }
+
+    private bool Accepts(Collider2D c) =>
+        ((queryMask >> c.GameObject.Layer) & 1) != 0 && (queryTriggers || !c.IsTrigger);
+
+    /// <summary>A collider on the masked layers that touches the circle, or null. Of several, the one
+    /// nearest the viewer (lowest z), then the oldest. Triggers only with <paramref name="includeTriggers"/>.</summary>
+    public Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = -1, bool includeTriggers = false)
+    {
+        PrepareQuery();
+        lock (Gate)
+        {
+            Span<Vector2> piece = [centre];
+            CollectForQuery(piece, true, radius, layerMask, includeTriggers);
+            return PickFirst();
+        }
+    }
+
+    /// <summary>Every collider on the masked layers touching the circle, oldest first, into
+    /// <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapCircleAll(Vector2 centre, float radius, List<Collider2D> results, int layerMask = -1, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        PrepareQuery();
+        lock (Gate)
+        {
+            Span<Vector2> piece = [centre];
+            CollectForQuery(piece, true, radius, layerMask, includeTriggers);
+            results.AddRange(candidates);
+            candidates.Clear();
+        }
+        results.Sort(ById.Instance);
+        return results.Count;
+    }
+
+    /// <summary>A collider on the masked layers containing the point, or null (lowest z first, as for
+    /// <see cref="OverlapCircle"/>). Edge colliders contain no points.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1, bool includeTriggers = false)
+    {
+        PrepareQuery();
+        lock (Gate)
+        {
+            Span<Vector2> piece = [point];
+            CollectForQuery(piece, false, 0, layerMask, includeTriggers);
+            return PickFirst();
+        }
+    }
+
+    private void CollectForQuery(ReadOnlySpan<Vector2> piece, bool circle, float radius, int mask, bool triggers)
+    {
+        queryMask = mask;
+        queryTriggers = triggers;
+        var box = PieceBounds(piece, circle ? radius : 0);
+        CollectCandidates(null, box, kinematicScan: false);
+        // Narrow phase: keep only those that really touch.
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c.Overlaps(piece, circle, radius, box)) candidates[kept++] = c;
+        }
+        candidates.RemoveRange(kept, candidates.Count - kept);
+    }
+
+    private Collider2D? PickFirst()
+    {
+        Collider2D? best = null;
+        float bestZ = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            float z = c.Transform.Position.Z;
+            if (best == null || z < bestZ || (z == bestZ && c.id < best.id)) { best = c; bestZ = z; }
+        }
+        candidates.Clear();
+        return best;
+    }
+
+    private void CollectCandidates(Collider2D? self, AABB box, bool kinematicScan)
+    {
+        candidates.Clear();
+        scanSelf = self;
+        this.kinematicScan = kinematicScan;
+        scanStamp++;
+        aether.QueryAABB(queryCallback, ref box);
+        // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            if (t.live && t.scanStamp != scanStamp && t.fixtures.Count > 0 && t.WorldBounds(out var tb) && AABB.TestOverlap(ref tb, ref box))
+                OnQueryFixture(t.fixtures[0]);
+        }
+        scanSelf = null;
+    }
+
+    private bool OnQueryFixture(Fixture fixture)
+    {
+        var c = (Collider2D)fixture.Tag;
+        if (c.scanStamp == scanStamp) return true;
+        c.scanStamp = scanStamp;
+        if (kinematicScan)
+        {
+            var self = scanSelf!;
+            if (c == self || fixture.Body == self.TargetBody) return true;
+            // Pairs with a dynamic body are Aether's own.
+            if (fixture.Body.BodyType == BodyType.Dynamic) return true;
+            if (!self.IsTrigger && !c.IsTrigger) return true;
+            if (!ShouldCollide(self, c)) return true;
+        }
+        else if (!Accepts(c)) return true;
+        candidates.Add(c);
+        return true;
+    }
+
+    private sealed class ById : IComparer<Collider2D>
+    {
+        public static readonly ById Instance = new();
+        public int Compare(Collider2D? x, Collider2D? y) => x!.id.CompareTo(y!.id);
+    }
+
+    public void Dispose()
+    {
+        lock (Gate) aether.Clear();
+    }
+}
+
+/// <summary>Shortcuts for game code.</summary>
+public static class PhysicsRuntimeExtensions
+{
+    /// <summary>The runtime's physics world (see <see cref="PhysicsWorld.Of"/>).</summary>
+    public static PhysicsWorld Physics(this Runtime runtime) => PhysicsWorld.Of(runtime);
+}

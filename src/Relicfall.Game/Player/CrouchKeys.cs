@@ -1,0 +1,24 @@
+using Relicfall.Engine;
+using Relicfall.Engine.Input;
+
+namespace Relicfall.Game.Player;
+
+/// <summary>
+/// The desktop's crouch button: Down, S, the d-pad's down or the left stick pushed down press the
+/// explorer's simulated "Crouch" key, as the on-screen crouch button does on a touch screen.
+/// </summary>
+public sealed class CrouchKeys : Behaviour
+{
+    private const float StickThreshold = -0.6f;
+    private bool held;
+
+    protected override void OnFrame()
+    {
+        var input = Runtime!.Input;
+        bool down = input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S) || input.GetKey(KeyCode.JoystickButton14)
+            || input.GetRawAxis(GamepadAxis.LeftY) <= StickThreshold;
+        if (down == held) return;
+        held = down;
+        GameObject.SendMessage(down ? "keySymulationDown" : "keySymulationUp", "Crouch");
+    }
+}
