@@ -135,7 +135,7 @@ public class CameraFollowAndParallaxingTests
             timer += 0.02f;
             float expected = (2f - timer) / 2f + draws.Range(-0.05f, 0.05f);
             Assert.Equal(expected, rig.Cover.Color.A, 5);
-            Assert.Equal(new Color(1, 1, 1, expected).R, rig.Cover.Color.R);
+            Assert.Equal((1f, 1f, 1f), (rig.Cover.Color.R, rig.Cover.Color.G, rig.Cover.Color.B));
             highest = MathF.Max(highest, rig.Cover.Color.A);
             Assert.Equal(START, rig.Cam.Status);
             Assert.True(rig.Cover.GameObject.ActiveSelf);
