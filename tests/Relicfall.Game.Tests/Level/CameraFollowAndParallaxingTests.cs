@@ -147,6 +147,28 @@ public class CameraFollowAndParallaxingTests
         Assert.False(rig.Cover.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_closing_fade_passes_the_flicker_on_unclamped_at_both_ends()
+    {
+        using var rig = new Rig();
+        var draws = new GameRandom(rig.Runner.Runtime.Random.Seed);
+        do { rig.Step(1); draws.Range(-0.05f, 0.05f); } while (rig.Cam.Status == START);
+
+        rig.Cam.SetFolow(false);
+        float timer = 0f, lowest = 1f, highest = 0f;
+        for (int frame = 0; frame < 149; frame++)
+        {
+            rig.Step(1);
+            timer += 0.02f;
+            float expected = timer / 3f + draws.Range(-0.05f, 0.05f);
+            Assert.Equal(expected, rig.Cover.Color.A, 5);
+            lowest = MathF.Min(lowest, expected);
+            highest = MathF.Max(highest, expected);
+        }
+        Assert.True(lowest < 0f && highest > 1f);
+        Assert.True(rig.Cover.GameObject.ActiveSelf);
+    }
+
     [Theory]
     // best deaths, best time, run deaths, run time -> best deaths, best time
     [InlineData(0, 0f, 12, 900f, 12, 900f)]       // first finished game

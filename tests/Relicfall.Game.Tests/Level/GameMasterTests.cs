@@ -82,6 +82,9 @@ public class GameMasterTests
             rig.Step(1);
             AssertPaused(rig);
         }
+        rig.Master.ResumeGame();      // the resume button while the pad button is still held
+        rig.Step(1);
+        AssertPaused(rig);
         rig.Runner.Input.Release(button);
         rig.Step(3);
         AssertPaused(rig);
