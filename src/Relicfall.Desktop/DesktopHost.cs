@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         var ready = setup.Work.Wait();
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
