@@ -39,6 +39,8 @@ public abstract class Collider2D : Component
     [NotCloned] internal float ownRotation;
     [NotCloned] internal Matrix3x2 toBody;
     [NotCloned] internal int scanStamp;
+    [NotCloned] internal int scannedStamp;
+    [NotCloned] internal bool inTouched;
     [NotCloned] internal List<long>? ignoreKeys;
     internal readonly List<Fixture> fixtures = new();
 

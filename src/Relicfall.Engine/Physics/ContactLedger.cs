@@ -7,7 +7,8 @@ namespace Relicfall.Engine.Physics;
 
 /// <summary>
 /// Keeps, per pair of colliders, whether they touch, and turns changes into entry and exit hooks
-/// after the step. Aether reports per shape piece (a terrain outline touches a box through several
+/// after the step. Solid contacts come from Aether, trigger overlaps from the world's own scan.
+/// Aether reports per shape piece (a terrain outline touches a box through several
 /// edges), so touching is counted; a pair that stops and starts touching again within one step
 /// reports nothing, and one that turns from solid into trigger reports a collision exit and a
 /// trigger entry.
@@ -114,7 +115,7 @@ internal sealed class ContactLedger(PhysicsWorld world)
 
     // ---- Pairs the world tests itself --------------------------------------------------------
 
-    public void BeginManualScan() => manualStamp++;
+    public int BeginManualScan() => ++manualStamp;
 
     public void MarkManual(Collider2D a, Collider2D b)
     {
@@ -136,6 +137,14 @@ internal sealed class ContactLedger(PhysicsWorld world)
             long key = manualBefore[i];
             ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
             if (Unsafe.IsNullRef(ref p) || p.ManualStamp == manualStamp || !p.Manual) continue;
+            bool looked = p.A.scannedStamp == manualStamp || p.B.scannedStamp == manualStamp;
+            if (!looked && p.A.live && p.B.live)
+            {
+                // Neither side moved (a sleeping body in a still trigger): the pair stands.
+                p.ManualStamp = manualStamp;
+                manualNow.Add(key);
+                continue;
+            }
             p.Manual = false;
             Queue(ref p, key);
         }

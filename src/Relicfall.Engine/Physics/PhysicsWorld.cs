@@ -146,7 +146,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         (layerMasks[a.GameObject.Layer] & (1 << b.GameObject.Layer)) != 0
         && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.Key(a, b)));
 
-    private bool ShouldCollide(Fixture a, Fixture b) => ShouldCollide((Collider2D)a.Tag, (Collider2D)b.Tag);
+    /// <summary>Aether's contact filter: solid pairs only, trigger pairs are the world's own.</summary>
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        !a.IsSensor && !b.IsSensor && ShouldCollide((Collider2D)a.Tag, (Collider2D)b.Tag);
 
     internal bool IsTouching(Collider2D a, Collider2D b) => a.id != 0 && b.id != 0 && ledger.IsTouching(a, b);
 
@@ -281,6 +283,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!rb.registered) return;
         EnsureBody(rb);
         rb.ApplySettings();
+        for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
     }
 
     internal Body EnsureBody(Rigidbody2D rb)
@@ -330,6 +333,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             target = c.ownBody!;
         }
         c.live = true;
+        Touch(c);
         var m = c.ComputeToBody(rb);
         if (m != c.toBody) change |= ColliderChange.Shape;
         if ((change & ColliderChange.Shape) != 0) Rebuild(c, target, m);
@@ -456,18 +460,20 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                     c.ownRotation = r;
                     var ap = p.ToAether();
                     c.ownBody.SetTransform(ref ap, r * AetherMath.DegToRad);
+                    Touch(c);
                 }
             }
             if (shapes && !c.queued && c.ComputeToBody(c.attached) != c.toBody) MarkDirty(c, ColliderChange.Shape);
         }
     }
 
-    private static void Teleport(Rigidbody2D rb, Vector2 p, float r)
+    private void Teleport(Rigidbody2D rb, Vector2 p, float r)
     {
         var b = rb.body!;
         var ap = p.ToAether();
         b.SetTransform(ref ap, r * AetherMath.DegToRad);
         if (b.BodyType != BodyType.Static) b.Awake = true;
+        else for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
         rb.syncedPosition = p;
         rb.syncedRotation = r;
         rb.bodyPosition = b.Position;
@@ -555,7 +561,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                 rb.hasMove = false;
                 if (rb.body != null) rb.body.LinearVelocity = rb.velocityBeforeMove;
             }
-            DetectKinematicTriggers();
+            DetectTriggers();
             WriteBack();
         }
         ledger.Deliver();
@@ -568,34 +574,56 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private int scanStamp;
     private readonly QueryReportFixtureDelegate queryCallback;
 
-    /// <summary>Aether only pairs shapes when one body is dynamic. A kinematic trigger (a dead enemy,
-    /// a drop moved by code) must still notice static and kinematic colliders, so those pairs are
-    /// tested here, by plain overlap.</summary>
-    private void DetectKinematicTriggers()
+    /// <summary>
+    /// Trigger contacts are found here, not by Aether: its sensor test allocates on every step of
+    /// every awake pair, and it never pairs a kinematic trigger with static ground. Each step the
+    /// colliders of awake moving bodies, and colliders that were changed or moved by code, look for
+    /// what they overlap; pairs of a sleeping body keep their state until it wakes.
+    /// </summary>
+    private void DetectTriggers()
     {
-        ledger.BeginManualScan();
-        Span<Vector2> pts = stackalloc Vector2[ShapeOverlap.MaxPoints];
+        int stamp = ledger.BeginManualScan();
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body;
-            if (b == null || !b.Enabled || b.BodyType != BodyType.Kinematic) continue;
-            b.GetTransform(out var xf);
-            for (int k = 0; k < rb.colliders.Count; k++)
-            {
-                var self = rb.colliders[k];
-                if (!self.live || self.fixtures.Count == 0) continue;
-                if (!Bounds(self, out var box)) continue;
-                CollectCandidates(self, box, kinematicScan: true);
-                for (int n = 0; n < candidates.Count; n++)
-                {
-                    var other = candidates[n];
-                    if (TouchesAny(self, xf, other, pts)) ledger.MarkManual(self, other);
-                }
-                candidates.Clear();
-            }
+            var b = bodies[i].body;
+            if (b == null || !b.Enabled || b.BodyType == BodyType.Static || !b.Awake) continue;
+            var list = bodies[i].colliders;
+            for (int k = 0; k < list.Count; k++) ScanTriggers(list[k], stamp);
         }
+        for (int i = 0; i < touched.Count; i++)
+        {
+            touched[i].inTouched = false;
+            if (touched[i].scannedStamp != stamp) ScanTriggers(touched[i], stamp);
+        }
+        touched.Clear();
         ledger.EndManualScan();
+    }
+
+    private readonly List<Collider2D> touched = new();
+
+    /// <summary>A collider that changed or was moved by code looks for its triggers next step.</summary>
+    private void Touch(Collider2D c)
+    {
+        if (c.inTouched) return;
+        c.inTouched = true;
+        touched.Add(c);
+    }
+
+    private void ScanTriggers(Collider2D self, int stamp)
+    {
+        self.scannedStamp = stamp;
+        if (!self.live || self.fixtures.Count == 0 || !Bounds(self, out var box)) return;
+        var body = self.TargetBody!;
+        if (!body.Enabled) return;
+        body.GetTransform(out var xf);
+        Span<Vector2> pts = stackalloc Vector2[ShapeOverlap.MaxPoints];
+        CollectCandidates(self, box, triggerScan: true);
+        for (int n = 0; n < candidates.Count; n++)
+        {
+            var other = candidates[n];
+            if (TouchesAny(self, xf, other, pts)) ledger.MarkManual(self, other);
+        }
+        candidates.Clear();
     }
 
     private static bool TouchesAny(Collider2D self, in nkast.Aether.Physics2D.Common.Transform xf, Collider2D other, Span<Vector2> pts)
@@ -651,7 +679,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly RayCastReportFixtureDelegate rayCallback;
     private int queryMask;
     private bool queryTriggers;
-    private bool kinematicScan;
+    private bool triggerScan;
     private Collider2D? rayBest;
     private AVec rayPoint, rayNormal;
     private float rayFraction;
@@ -739,7 +767,14 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             results.AddRange(candidates);
             candidates.Clear();
         }
-        results.Sort(ById.Instance);
+        // Insertion sort: the lists are short, and List.Sort with a comparer allocates.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            for (; j >= 0 && results[j].id > c.id; j--) results[j + 1] = results[j];
+            results[j + 1] = c;
+        }
         return results.Count;
     }
 
@@ -761,7 +796,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         queryMask = mask;
         queryTriggers = triggers;
         var box = PieceBounds(piece, circle ? radius : 0);
-        CollectCandidates(null, box, kinematicScan: false);
+        CollectCandidates(null, box, triggerScan: false);
         // Narrow phase: keep only those that really touch.
         int kept = 0;
         for (int i = 0; i < candidates.Count; i++)
@@ -786,11 +821,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         return best;
     }
 
-    private void CollectCandidates(Collider2D? self, AABB box, bool kinematicScan)
+    private void CollectCandidates(Collider2D? self, AABB box, bool triggerScan)
     {
         candidates.Clear();
         scanSelf = self;
-        this.kinematicScan = kinematicScan;
+        this.triggerScan = triggerScan;
         scanStamp++;
         aether.QueryAABB(queryCallback, ref box);
         // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
@@ -808,24 +843,19 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         var c = (Collider2D)fixture.Tag;
         if (c.scanStamp == scanStamp) return true;
         c.scanStamp = scanStamp;
-        if (kinematicScan)
+        if (triggerScan)
         {
             var self = scanSelf!;
-            if (c == self || fixture.Body == self.TargetBody) return true;
-            // Pairs with a dynamic body are Aether's own.
-            if (fixture.Body.BodyType == BodyType.Dynamic) return true;
+            var body = c.TargetBody;
+            if (c == self || body == null || body == self.TargetBody) return true;
             if (!self.IsTrigger && !c.IsTrigger) return true;
+            // Two static shapes never meet, as in solid contacts.
+            if (body.BodyType == BodyType.Static && self.TargetBody!.BodyType == BodyType.Static) return true;
             if (!ShouldCollide(self, c)) return true;
         }
         else if (!Accepts(c)) return true;
         candidates.Add(c);
         return true;
-    }
-
-    private sealed class ById : IComparer<Collider2D>
-    {
-        public static readonly ById Instance = new();
-        public int Compare(Collider2D? x, Collider2D? y) => x!.id.CompareTo(y!.id);
     }
 
     public void Dispose()
