@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<TileCollider2D> tiles = new();
+    private readonly List<Collider2D> triggers = new();
     private readonly List<Rigidbody2D> dirtyBodies = new();
     private readonly List<Collider2D> dirtyColliders = new();
     private readonly List<Shape> shapeScratch = new();
@@ -191,6 +192,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             c.fixtures.Clear();
             c.attached = null;
             c.live = false;
+            ListTrigger(c);
             if (c.registered) MarkDirty(c, ColliderChange.Attach);
         }
         rb.colliders.Clear();
@@ -333,6 +335,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             target = c.ownBody!;
         }
         c.live = true;
+        ListTrigger(c);
         Touch(c);
         var m = c.ComputeToBody(rb);
         if (m != c.toBody) change |= ColliderChange.Shape;
@@ -344,6 +347,23 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Keeps the list of live triggers in step with a collider's state.</summary>
+    private void ListTrigger(Collider2D c)
+    {
+        bool want = c.live && c.IsTrigger;
+        if (want == (c.triggerIndex >= 0)) return;
+        if (want)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else
+        {
+            SwapRemove(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+    }
+
     private void Teardown(Collider2D c)
     {
         DropFixtures(c);
@@ -351,6 +371,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.attached?.colliders.Remove(c);
         c.attached = null;
         c.live = false;
+        ListTrigger(c);
     }
 
     private void CreateOwnBody(Collider2D c)
@@ -583,6 +604,15 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void DetectTriggers()
     {
         int stamp = ledger.BeginManualScan();
+        // Triggers are few: their boxes once per step (static ones only when changed), so a solid
+        // shape looks only at them instead of walking the whole broad phase.
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.boundsDirty || t.TargetBody is not { BodyType: BodyType.Static })
+                t.hasBounds = Bounds(t, out t.bounds);
+            t.boundsDirty = false;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i].body;
@@ -604,6 +634,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>A collider that changed or was moved by code looks for its triggers next step.</summary>
     private void Touch(Collider2D c)
     {
+        c.boundsDirty = true;
         if (c.inTouched) return;
         c.inTouched = true;
         touched.Add(c);
@@ -617,13 +648,34 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!body.Enabled) return;
         body.GetTransform(out var xf);
         Span<Vector2> pts = stackalloc Vector2[ShapeOverlap.MaxPoints];
-        CollectCandidates(self, box, triggerScan: true);
+        if (self.IsTrigger) CollectCandidates(self, box, triggerScan: true);
+        else
+        {
+            candidates.Clear();
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                var t = triggers[i];
+                if (t.hasBounds && AABB.TestOverlap(ref t.bounds, ref box) && MayPair(self, t)) candidates.Add(t);
+            }
+        }
         for (int n = 0; n < candidates.Count; n++)
         {
             var other = candidates[n];
             if (TouchesAny(self, xf, other, pts)) ledger.MarkManual(self, other);
         }
         candidates.Clear();
+    }
+
+    /// <summary>Whether a trigger pair may exist between the two at all.</summary>
+    private bool MayPair(Collider2D self, Collider2D c)
+    {
+        var body = c.TargetBody;
+        var own = self.TargetBody;
+        if (c == self || body == null || own == null || body == own || !c.live) return false;
+        if (!self.IsTrigger && !c.IsTrigger) return false;
+        // Two static shapes never meet, as in solid contacts.
+        if (body.BodyType == BodyType.Static && own.BodyType == BodyType.Static) return false;
+        return body.Enabled && ShouldCollide(self, c);
     }
 
     private static bool TouchesAny(Collider2D self, in nkast.Aether.Physics2D.Common.Transform xf, Collider2D other, Span<Vector2> pts)
@@ -845,13 +897,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.scanStamp = scanStamp;
         if (triggerScan)
         {
-            var self = scanSelf!;
-            var body = c.TargetBody;
-            if (c == self || body == null || body == self.TargetBody) return true;
-            if (!self.IsTrigger && !c.IsTrigger) return true;
-            // Two static shapes never meet, as in solid contacts.
-            if (body.BodyType == BodyType.Static && self.TargetBody!.BodyType == BodyType.Static) return true;
-            if (!ShouldCollide(self, c)) return true;
+            if (!MayPair(scanSelf!, c)) return true;
         }
         else if (!Accepts(c)) return true;
         candidates.Add(c);
