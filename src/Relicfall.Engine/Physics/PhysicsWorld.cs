@@ -406,7 +406,17 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         DropFixtures(c);
         c.toBody = m;
         shapeScratch.Clear();
-        c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        try
+        {
+            c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A broken outline (a polygon crossing itself) must not stop the game: that collider
+            // just has no shape.
+            Runtime.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' has a shape that can't be built ({e.Message}); it collides with nothing.");
+            shapeScratch.Clear();
+        }
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = target.CreateFixture(shapeScratch[i]);
