@@ -182,6 +182,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         rb.listIndex = -1;
         if (rb.body != null)
         {
+            WakeTouching(rb.body);
             lock (Gate) aether.Remove(rb.body);
             rb.body = null;
         }
@@ -396,9 +397,31 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
-            if (f.Body?.World != null) f.Body.Remove(f);
+            if (f.Body?.World == null) continue;
+            WakeTouching(f);
+            f.Body.Remove(f);
         }
         c.fixtures.Clear();
+    }
+
+    /// <summary>Wakes what rests on a shape that is about to change: Aether leaves a sleeping box
+    /// hanging in the air when the floor under it goes.</summary>
+    private static void WakeTouching(Fixture f)
+    {
+        var own = f.Body;
+        if (own.BodyType != BodyType.Static) own.Awake = true;
+        for (var e = own.ContactList; e != null; e = e.Next)
+        {
+            var k = e.Contact;
+            if ((k.FixtureA == f || k.FixtureB == f) && e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+        }
+    }
+
+    internal static void WakeTouching(Body b)
+    {
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
     }
 
     private void Rebuild(Collider2D c, Body target, in Matrix3x2 m)
@@ -428,6 +451,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         shapeScratch.Clear();
         c.attached?.RefreshMass();
+        if (target.BodyType != BodyType.Static) target.Awake = true;
     }
 
     /// <summary>Makes Aether ask the contact filter again for every pair of this collider.</summary>
@@ -436,6 +460,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
+            WakeTouching(f);
             // Aether refilters when a filter property changes; flipping the group there and back does
             // exactly that without changing how anything collides.
             short g = f.CollisionGroup;
@@ -490,6 +515,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                     c.ownPosition = p;
                     c.ownRotation = r;
                     var ap = p.ToAether();
+                    WakeTouching(c.ownBody);
                     c.ownBody.SetTransform(ref ap, r * AetherMath.DegToRad);
                     Touch(c);
                 }
@@ -502,6 +528,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         var b = rb.body!;
         var ap = p.ToAether();
+        WakeTouching(b);
         b.SetTransform(ref ap, r * AetherMath.DegToRad);
         if (b.BodyType != BodyType.Static) b.Awake = true;
         else for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);

@@ -259,4 +259,34 @@ public class BodyTests
         Assert.NotNull(s.World.OverlapPoint(new(10, 0)));
         foreach (var line in log.Lines) Assert.Contains("'knot'", line);
     }
+
+    public enum FloorGoes { Disabled, Deactivated, MovedAway, Destroyed, Ignored }
+
+    [Theory]
+    [InlineData(FloorGoes.Disabled)]
+    [InlineData(FloorGoes.Deactivated)]
+    [InlineData(FloorGoes.MovedAway)]
+    [InlineData(FloorGoes.Destroyed)]
+    [InlineData(FloorGoes.Ignored)]
+    public void A_sleeping_box_falls_when_its_floor_goes(FloorGoes how)
+    {
+        using var s = new PhysicsScene()
+            .Add(b => Box(b, "floor", new(0, -0.5f), new(4, 1)))
+            .Add(b => Box(b, "box", new(0, 0.5f), new(1, 1), Rigidbody2D.BodyKind.Dynamic))
+            .Start();
+        var rb = s["box"].GetComponent<Rigidbody2D>()!;
+        s.Steps(100);
+        Assert.False(rb.IsAwake);
+        var floor = s["floor"];
+        switch (how)
+        {
+            case FloorGoes.Disabled: floor.GetComponent<Collider2D>()!.Enabled = false; break;
+            case FloorGoes.Deactivated: floor.SetActive(false); break;
+            case FloorGoes.MovedAway: floor.Position = new Vector3(10, -0.5f, 0); break;
+            case FloorGoes.Destroyed: s.Runtime.DestroyImmediate(floor); break;
+            case FloorGoes.Ignored: s.World.IgnoreCollision(floor.GetComponent<Collider2D>()!, s["box"].GetComponent<Collider2D>()!); break;
+        }
+        s.Steps(20);
+        Assert.True(rb.Position.Y < -0.5f, $"the box fell: y = {rb.Position.Y}");
+    }
 }
