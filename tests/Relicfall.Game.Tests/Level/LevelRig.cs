@@ -225,31 +225,8 @@ public sealed class LevelRig : IDisposable
 
     private void BuildPlayer(SceneBuilder b, GameObject gm)
     {
-        Player = b.Object("Player", new Vector3(0, 0.02f, 0));
-        Player.Tag = "Player";
-        Player.Layer = PlayerLayer;
-        var body = Player.AddComponent<Rigidbody2D>();
-        body.FixedRotation = true;
-        body.Mass = 1f;
-        var box = Player.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.7f, 1.0f);
-        box.Offset = new Vector2(0, 0.5f);
-        b.Object("GroundCheck", new Vector3(0, -0.05f, 0), Player);
-        b.Object("CeilingCheck", new Vector3(0, 1.85f, 0), Player);
-        b.Object("FireGunStartPosition", new Vector3(0.5f, 1.3f, 0), Player);
-        var anim = Player.AddComponent<Animator>();
-        anim.Controller = AnimatorControllers.Get("player");
-        var sprite = b.Object("Sprite", Vector3.Zero, Player);
-        anim.TargetRenderer = sprite.AddComponent<Relicfall.Engine.Rendering.SpriteRenderer>();
-        Motor = new PlatformerCharacter2D
-        {
-            whatIsGround = new LayerMask(1 << 0),
-            whatToHit = new LayerMask((1 << 0) | (1 << EnemyLayer)),
-            gm = gm,
-            sprite = sprite,
-        };
-        Player.AddComponent(Motor);
-        Player.AddComponent<Platformer2DUserControl>();
+        Motor = Relicfall.Game.Tests.Player.CharacterRig.BuildExplorer(b, new Vector3(0, 0.02f, 0), gm);
+        Player = Motor.GameObject;
     }
 
     public void Dispose()
