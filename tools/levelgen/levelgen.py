@@ -59,7 +59,7 @@ class Level:
     def __init__(self, number, title, sheet, w, h, music, cave=False):
         self.number, self.title, self.sheet, self.music, self.cave = number, title, sheet, music, cave
         self.grid = Grid(w, h)
-        self.grids = []          # extra terrain blocks: (name, sheet, x origin, Grid)
+        self.grids = []          # where another tileset takes over: (x, sheet)
         self.objects = []        # scene text blocks
         self.props = []          # children of the Props object
         self.backdrop = []       # (name, text) children of Backdrop, listed in the camera's backgrounds
@@ -161,8 +161,8 @@ class Level:
 
     def outdoor_backdrop(self, cam_x0, cam_x1, cam_y=None):
         self.sky(cam_x0, cam_x1)
-        self.layer("bg_mountains", "mountains_far", 30, 40, cam_x0, cam_x1, 3.5, cam_y)
-        self.layer("bg_mountains", "mountains_near", 30, 22, cam_x0, cam_x1, 0.5, cam_y)
+        self.layer("bg_mountains", "mountains_far", 30, 40, cam_x0, cam_x1, 5.5, cam_y)
+        self.layer("bg_mountains", "mountains_near", 30, 22, cam_x0, cam_x1, 2.5, cam_y)
 
     def cave_backdrop(self, cam_x0, cam_x1, cam_y=None):
         self.layer("bg_cave", "cave_far", 15, 45, cam_x0, cam_x1, VIEW_H / 2 + 0.3, cam_y, order=-14)
@@ -190,9 +190,16 @@ class Level:
         out.append("object SceneLoader from scene_loader")
         if os.path.exists(os.path.join(TEMPLATES, "music.template")):
             out.append("object MusicManager from music")
-        out.append(self.terrain("Terrain", self.sheet, 0, self.grid))
-        for name, sheet, ox, grid in self.grids:
-            out.append(self.terrain(name, sheet, ox, grid))
+        # The terrain, in one block per tileset (an outdoor part and a cave part); the seam between
+        # blocks sits at a wall or a drop, never on a floor the explorer walks across.
+        parts = [(0, self.sheet)] + self.grids
+        for i, (x0, sheet) in enumerate(parts):
+            x1 = parts[i + 1][0] if i + 1 < len(parts) else self.grid.w
+            part = Grid(x1 - x0, self.grid.h)
+            for y in range(self.grid.h):
+                part.cells[y] = self.grid.cells[y][x0:x1]
+            name = "Terrain" if i == 0 else f"Terrain{i + 1}"
+            out.append(self.terrain(name, sheet, x0, part, PAD if i == 0 else 0, PAD if i + 1 == len(parts) else 0))
         if self.backdrop:
             out.append("object Backdrop\n" + "\n".join(t for _, t in self.backdrop))
         if self.props:
@@ -264,7 +271,124 @@ def level1():
     return L
 
 
-LEVELS = [level1]
+# ==== Level 2: The Gatehouse =======================================================================
+def level2():
+    L = Level(2, "The Gatehouse: over the ramparts, through the gate, into the mountain", "tiles_outdoor", 190, 30, "WIND")
+    L.grids = [(90, "tiles_cave")]
+    g = L.grid
+    L.layout = [
+        "x 0-18 approach; 18-40 the rampart (two jumps up, one down); 44-52 the gate arch with spikes",
+        "under it; 54 checkpoint 201; 56-64 chasm with a stepping stone; 68-73 a climb to relic 1;",
+        "90 the cave mouth (drop); 96 checkpoint 202; 110-113 a shaft too deep to land in; 122-128 a",
+        "crawl; 133-136 spikes; 142 checkpoint 203; 144 a drop; 158-163 chasm; 182 the exit door.",
+    ]
+    g.fill(0, 190, 0, 2)
+    g.fill(0, 2, 0, 30)
+    g.ground(2, 18, 10)
+    g.ground(18, 30, 12)                 # the rampart
+    g.ground(30, 34, 14)                 # its tower
+    g.ground(34, 40, 12)
+    g.ground(40, 56, 10)
+    g.fill(44, 52, 15, 30)               # the gate arch: a wall with a passage under it
+    g.fill(43, 53, 27, 30)
+    L.spikes("GateSpikes", 47, 49, 10)
+    L.pit("Chasm1", 56, 64, 3, 10)
+    g.fill(59, 61, 3, 11)                # a stepping stone rising from the chasm
+    L.props = [p for p in L.props if not any(f"position {x} " in p for x in (59, 60))]
+    g.ground(64, 90, 10)
+    g.fill(68, 70, 10, 12)               # the climb to relic 1
+    g.fill(71, 74, 10, 14)
+    # the cave
+    g.ground(90, 110, 8)
+    g.fill(88, 190, 16, 30)              # the mountain over the cave
+    g.fill(90, 92, 14, 16)
+    g.ground(110, 113, 0)                # a shaft too deep to land in alive
+    g.fill(110, 113, 16, 30)
+    g.ground(113, 144, 8)
+    g.fill(113, 144, 16, 30)
+    g.fill(122, 128, 9, 16)              # a crawl under the rock
+    L.spikes("CaveSpikes", 133, 136, 8)
+    g.ground(144, 158, 5)
+    g.fill(144, 158, 18, 30)
+    L.pit("Chasm2", 158, 163, 0, 5)
+    g.fill(158, 163, 16, 30)
+    g.ground(163, 186, 5)
+    g.fill(163, 186, 15, 30)
+    g.fill(186, 190, 0, 30)
+
+    L.start(5.5, 10)
+    L.checkpoint(54.5, 10)
+    L.relic(1, 72.5, 14.9)
+    L.checkpoint(96.5, 8)
+    L.checkpoint(142.5, 8)
+    L.exit(182, 5)
+    for x in range(110, 113):
+        for y in range(0, 8):
+            L.prop("props", "chasm_top" if y == 7 else "chasm", x, y, order=-2)
+    for x, y in [(100, 11), (118, 11), (139, 11), (150, 9), (170, 9), (178, 9)]:
+        L.torch(x, y)
+    L.outdoor_backdrop(L.cam_start()[0], 92)
+    L.cave_backdrop(90, 186, cam_y=10)
+    for i, (x, y, s) in enumerate([(14, 24, "large"), (36, 25, "small"), (60, 23, "medium"), (80, 26, "large")]):
+        L.cloud(x, y, s, 50, -0.15 - 0.05 * (i % 3))
+    return L
+
+
+# ==== Level 3: The Armory ==========================================================================
+def level3():
+    L = Level(3, "The Armory: the gun, the halls of the armory, relic 2", "tiles_cave", 142, 30, "CAVE", cave=True)
+    g = L.grid
+    L.layout = [
+        "x 0-14 the armory floor with the gun at 12; 14-20 stairs; 34-38 a pit; 41 checkpoint 301;",
+        "52-55 spikes; 56-62 a climb; 65 relic 2 on a ledge; 74-78 a shaft too deep to land in;",
+        "84, 92 two drops; 95 checkpoint 302; 100-106 a crawl; 110-118 chasm with a stepping stone;",
+        "126-128 spikes; 136 the exit door.",
+    ]
+    g.fill(0, 142, 0, 2)
+    g.fill(0, 2, 0, 30)
+    g.ground(2, 14, 6)
+    g.ground(14, 17, 8)
+    g.ground(17, 34, 10)
+    L.pit("Pit1", 34, 38, 2, 10)
+    g.ground(38, 56, 10)
+    L.spikes("Spikes1", 52, 55, 10)
+    g.ground(56, 59, 12)                 # the climb
+    g.ground(59, 72, 14)
+    g.fill(65, 67, 14, 16)               # the ledge of relic 2
+    g.ground(74, 78, 0)                  # a shaft too deep to land in alive
+    g.ground(78, 84, 14)
+    g.ground(84, 92, 11)
+    g.ground(92, 110, 8)
+    L.pit("Chasm1", 110, 118, 2, 8)
+    g.fill(113, 115, 2, 9)               # a stepping stone
+    L.props = [p for p in L.props if not any(f"position {x} " in p for x in (113, 114))]
+    g.ground(118, 140, 8)
+    L.spikes("Spikes2", 126, 128, 8)
+    g.fill(140, 142, 0, 30)
+    # the rock overhead: the armory's low hall, the high galleries, the crawl
+    g.fill(2, 20, 14, 30)
+    g.fill(20, 56, 18, 30)
+    g.fill(56, 84, 22, 30)
+    g.fill(84, 142, 19, 30)
+    g.fill(118, 142, 16, 19)
+    g.fill(100, 106, 9, 19)              # a crawl
+
+    L.start(5.5, 6)
+    L.gun(11.5, 6)
+    L.checkpoint(41.5, 10)
+    L.relic(2, 66, 16.9)
+    L.checkpoint(95.5, 8)
+    L.exit(136, 8)
+    for x in range(74, 78):
+        for y in range(0, 14):
+            L.prop("props", "chasm_top" if y == 13 else "chasm", x, y, order=-2)
+    for x, y in [(4, 9), (9, 9), (24, 13), (45, 13), (64, 17), (80, 17), (97, 11), (122, 11), (133, 11)]:
+        L.torch(x, y)
+    L.cave_backdrop(L.cam_start()[0], 136)
+    return L
+
+
+LEVELS = [level1, level2, level3]
 
 if __name__ == "__main__":
     for make in LEVELS:

@@ -36,6 +36,8 @@ public class LevelReplayTests
 
     [Theory]
     [InlineData("level1_clear.replay", 1, 0, false)]
+    [InlineData("level2_clear.replay", 2, 1, false)]
+    [InlineData("level3_clear.replay", 3, 2, true)]
     public void A_clear_replay_finishes_its_level(string file, int level, int relic, bool gun)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -77,6 +79,7 @@ public class LevelReplayTests
     [Theory]
     [InlineData("level1_clear.replay")]
     [InlineData("level1_death.replay")]
+    [InlineData("level3_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {
         List<Vector3> first, second;

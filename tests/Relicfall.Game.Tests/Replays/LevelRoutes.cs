@@ -3,6 +3,7 @@ using Relicfall.Engine;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
+using Relicfall.Engine.Physics;
 using Relicfall.Game.Player;
 using Relicfall.Game.State;
 
@@ -41,8 +42,12 @@ public static class LevelRoutes
     public static RouteStep UntilAirborne() => c => !c.Grounded;
     public static RouteStep Frames(int n) => c => ++c.Waited >= n;
 
-    /// <summary>A jump: tap Space once grounded at or past x.</summary>
-    public static RouteStep[] JumpAt(float x) => [UntilX(x), UntilGrounded(), Tap(KeyCode.Space), Frames(2)];
+    /// <summary>A jump: tap Space once standing at or past x. It waits for a landing to settle,
+    /// because a jump on the landing step itself keeps the fall's speed and is only a hop.</summary>
+    public static RouteStep[] JumpAt(float x) => [UntilX(x), UntilSettled(), Tap(KeyCode.Space), Frames(2)];
+
+    /// <summary>On the ground and no longer falling.</summary>
+    public static RouteStep UntilSettled() => c => c.Grounded && (c.Player?.GetComponent<Rigidbody2D>()?.Velocity.Y ?? -1f) > -0.5f;
 
     public static ContentSceneSource Content() => GameSetup.OpenContent();
 
@@ -66,14 +71,19 @@ public static class LevelRoutes
         var recorder = runner.StartRecording();
         var c = new RouteContext(runner);
         int step = 0, frames = 0;
+        // RELICFALL_ROUTE_TRACE=folder writes where the explorer was on every frame, to mend a route.
+        using var trace = Environment.GetEnvironmentVariable("RELICFALL_ROUTE_TRACE") is { Length: > 0 } dir
+            ? new StreamWriter(Path.Combine(dir, scene + ".trace")) : null;
         while (frames < maxFrames)
         {
             while (step < route.Length && route[step](c)) { step++; c.Waited = 0; }
             runner.Step();
             frames++;
+            trace?.WriteLine($"{frames} step {step} {c.Position.X:0.00} {c.Position.Y:0.00} {c.Player?.Tag} {(c.Grounded ? "G" : "-")} {runner.Runtime.SceneName}");
             if (step >= route.Length && --tailFrames <= 0) break;
         }
-        if (step < route.Length) throw new InvalidOperationException($"route of {scene} stuck at step {step} at {c.Position} after {frames} frames");
+        if (step < route.Length)
+            throw new InvalidOperationException($"route of {scene} stuck at step {step} at {c.Position} ({c.Player?.Tag}, grounded {c.Grounded}) after {frames} frames");
         return recorder.Replay;
     }
 

@@ -15,6 +15,8 @@ public class ReplayAuthoringTests
     {
         { "Level1", "level1_clear" },
         { "Level1", "level1_death" },
+        { "Level2", "level2_clear" },
+        { "Level3", "level3_clear" },
     };
 
     [Theory]
@@ -26,6 +28,8 @@ public class ReplayAuthoringTests
         {
             "level1_clear" => (Routes.Level1(), 60 * 4),
             "level1_death" => (Routes.Level1Death(), 60 * 6),
+            "level2_clear" => (Routes.Level2(), 60 * 4),
+            "level3_clear" => (Routes.Level3(), 60 * 4),
             _ => throw new ArgumentException(name),
         };
         var replay = Record(scene, route, tail);
