@@ -33,6 +33,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         {
             using var probe = new SoundEffect(new byte[2], 22050, AudioChannels.Mono);
         });
+        if (!IsSilent) log.Line("Sound device ready");
     }
 
     /// <summary>No sound device: every call does nothing.</summary>

@@ -6,6 +6,8 @@ using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.Storage;
+using Relicfall.Engine.Content;
+using Relicfall.Game;
 
 namespace Relicfall.Desktop;
 
@@ -41,12 +43,16 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = setup.Scenes, DataDirectory = setup.DataDirectory });
-        if (setup.Scenes is Engine.Content.ContentSceneSource content) Relicfall.Game.GameSetup.Prepare(Runtime, content);
+        var ready = setup.Work.Wait();
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
+        GameSetup.Prepare(Runtime, ready.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
-        renderer = new Renderer(device, setup.Art, log);
-        audio = new DesktopAudio(log);
+        renderer = new Renderer(device, ready.Art, ready.Atlas, log);
+        var ui = Engine.UI.UiSystem.Of(Runtime);
+        ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
+        if (renderer.TextMeasurer is { } measurer) ui.TextMeasurer = measurer;
+        audio = ready.Audio;
         Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
         deliverPause = Runtime.NotifyApplicationPause;
 
@@ -60,7 +66,7 @@ public sealed class DesktopHost : IDisposable
         else if (options.RecordFile != null)
         {
             fixedFrameTime = RecordedFrameTime;
-            recorder = new ReplayRecorder(devices, seed, RecordedFrameTime, setup.Scene ?? "none");
+            recorder = new ReplayRecorder(devices, seed, RecordedFrameTime, ready.Scene ?? "none");
             Runtime.Input.Backend = recorder;
             log.Line($"Recording input into {options.RecordFile} (seed {seed})");
         }
@@ -70,11 +76,15 @@ public sealed class DesktopHost : IDisposable
         }
         if (options.BenchFrames != null) bench = new FrameBench();
 
-        if (setup.Scene is { } scene)
+        if (ready.Scene is { } scene)
         {
-            if (!Runtime.LoadSceneNow(scene)) log.Error($"Starting scene \"{scene}\" could not be loaded; the screen stays empty.");
+            if (!Runtime.LoadSceneNow(scene))
+            {
+                log.Error($"Starting scene \"{scene}\" could not be loaded; the screen stays empty.");
+                renderer.Notice = $"The scene \"{scene}\" could not be loaded: see log.txt in {setup.DataDirectory}.";
+            }
         }
-        else log.Error("There is no scene to start: the content folder has none.");
+        else renderer.Notice = ready.Notice ?? "There is no scene to start.";
     }
 
     public Runtime Runtime { get; }
@@ -209,5 +219,6 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>What the program starts with: scenes, the first scene, the data directory, a replay.</summary>
-public sealed record StartSetup(ISceneSource Scenes, string? Scene, string DataDirectory, Replay? Replay, SettingsStore Settings, Engine.Graphics.ArtLibrary? Art);
+/// <summary>What the program starts with: the work made while the window opens (content, first
+/// scene, pictures, sound), the data directory, a replay.</summary>
+public sealed record StartSetup(StartupWork Work, string DataDirectory, Replay? Replay, SettingsStore Settings);

@@ -1,24 +1,30 @@
 using Relicfall.Engine;
 using Relicfall.Engine.Diagnostics;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Storage;
+using Relicfall.Game;
 
 namespace Relicfall.Desktop;
 
 /// <summary>Where the desktop gets its scenes and settings from.</summary>
 public static class GameContent
 {
-    public static ISceneSource Scenes(string contentDirectory, DevLog log)
+    /// <summary>The scene to start in when none is asked for: the build's first scene, else (logged
+    /// as an error) the first scene by name, else null with a message for the empty screen.</summary>
+    public static string? FirstScene(ContentSceneSource content, DevLog log, out string? notice)
     {
-        if (!Directory.Exists(contentDirectory))
+        notice = null;
+        if (content.Contains(GameSetup.FirstScene)) return GameSetup.FirstScene;
+        var names = content.SceneNames();
+        if (names.Count > 0)
         {
-            log.Error($"No content folder at {contentDirectory}");
-            return new SceneLibrary();
+            log.Error($"The first scene \"{GameSetup.FirstScene}\" does not exist (content/scenes/{GameSetup.FirstScene}.scene); starting \"{names[0]}\" instead.");
+            return names[0];
         }
-        return Relicfall.Game.GameSetup.OpenContent(contentDirectory);
+        notice = $"There are no scenes in {Path.Combine(content.Root, "scenes")}.";
+        log.Error(notice);
+        return null;
     }
-
-    /// <summary>The first scene of the build, or null when there are no scenes.</summary>
-    public static string? FirstScene(ISceneSource scenes) => null;
 
     /// <summary>The game's pictures; a broken or missing file is logged and the game runs without them.</summary>
     public static Engine.Graphics.ArtLibrary? Art(string contentDirectory, DevLog log)

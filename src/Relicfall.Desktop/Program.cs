@@ -1,4 +1,4 @@
-using Relicfall.Engine;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
@@ -55,21 +55,36 @@ public static class Program
         }
         log.Line($"Relicfall starting; data directory {dataDir}");
 
+        string contentRoot;
+        string? asked = replay?.Scene ?? options.Scene;
         try
         {
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
-            var scenes = GameContent.Scenes(content, log);
-            var scene = replay?.Scene ?? options.Scene ?? GameContent.FirstScene(scenes);
-            if (options.Scene != null && !scenes.Contains(options.Scene))
+            contentRoot = ContentPaths.FindContentRoot();
+            if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
             {
-                Console.Error.WriteLine($"Relicfall: there is no scene named \"{options.Scene}\".");
+                Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");
                 return 2;
             }
+        }
+        catch (ContentException e)
+        {
+            log.Error($"Relicfall can't start: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            var work = StartupWork.Begin(contentRoot, asked, log);
             var store = GameContent.OpenSettings(dataDir, log);
-            using var game = new RelicfallGame(options, new StartSetup(scenes, scene, dataDir, replay, store, GameContent.Art(content, log)), new StoreSettings(store), log);
+            using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
             game.Run();
             store.Flush();
             return 0;
+        }
+        catch (ContentException e)
+        {
+            log.Error($"Relicfall can't start: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

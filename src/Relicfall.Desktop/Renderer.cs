@@ -15,22 +15,33 @@ public sealed class Renderer : IDisposable
 
     private readonly SpriteAtlas? atlas;
     private readonly WorldDrawer? world;
+    private readonly InterfaceDrawer ui;
 
-    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, Engine.Diagnostics.DevLog log)
+    public Renderer(GraphicsDevice device, Engine.Graphics.ArtLibrary? art, SpriteAtlas.Packed? packed, Engine.Diagnostics.DevLog log)
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        if (art != null)
+        if (packed != null)
         {
-            atlas = new SpriteAtlas(device, art);
+            atlas = new SpriteAtlas(device, packed);
             world = new WorldDrawer(atlas, log);
             log.Line($"Sprites packed into {atlas.PageCount} atlas page(s) of {SpriteAtlas.PageSize} px");
         }
+        Engine.Graphics.PixelFont? font = null;
+        if (art != null && !art.Fonts.TryGetValue(InterfaceDrawer.FontName, out font))
+            log.Error($"There is no font '{InterfaceDrawer.FontName}' in content/font: texts are not drawn.");
+        ui = new InterfaceDrawer(device, atlas, font, log);
         Target = new RenderTarget2D(device, PixelScreen.VirtualWidth, PixelScreen.VirtualHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
     public RenderTarget2D Target { get; }
+
+    /// <summary>Metrics of the pixel font the UI is drawn with, or null without a font.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer => ui.Measurer;
+
+    /// <summary>A message drawn over the middle of the screen (when the game has nothing to show).</summary>
+    public string? Notice { get; set; }
 
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public PixelScreen Screen { get; private set; } = PixelScreen.Fit(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
@@ -45,9 +56,11 @@ public sealed class Renderer : IDisposable
         world?.Draw(batch, runtime);
     }
 
-    /// <summary>The retained UI, then what the GUI pass asked for.</summary>
+    /// <summary>The retained UI, then what the GUI pass asked for, over the world (the target is
+    /// still bound from <see cref="DrawWorld"/>).</summary>
     public void DrawInterface(Runtime runtime)
     {
+        ui.Draw(batch, runtime, Notice);
     }
 
     /// <summary>The virtual screen onto the window.</summary>
@@ -63,6 +76,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         atlas?.Dispose();
         Target.Dispose();
         batch.Dispose();

@@ -6,7 +6,8 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// Every frame of every sprite sheet packed into a few large textures at load time, so the
-/// renderer draws from one texture for long runs and SpriteBatch can batch them.
+/// renderer draws from one texture for long runs and SpriteBatch can batch them. Packing needs no
+/// device and runs while the window opens; only the upload waits for the device.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -15,27 +16,43 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Where one sprite frame sits: its page, its rectangle and the sprite's pivot.</summary>
     public readonly record struct Entry(Texture2D Page, Rectangle Source, Vector2 Pivot);
 
+    /// <summary>The packed pictures, before they are textures.</summary>
+    public sealed class Packed
+    {
+        internal readonly List<uint[]> Pages = new();
+        internal readonly Dictionary<(string Sheet, string Sprite), (int Page, Rectangle Source, Vector2 Pivot)[]> Sprites = new();
+    }
+
     private readonly List<Texture2D> pages = new();
     private readonly Dictionary<(string Sheet, string Sprite), Entry[]> sprites = new();
 
-    public SpriteAtlas(GraphicsDevice device, ArtLibrary art)
+    public SpriteAtlas(GraphicsDevice device, Packed packed)
     {
-        var pixels = new uint[PageSize * PageSize];
-        int x = 0, y = 0, shelf = 0;
-        void FlushPage()
+        foreach (var pixels in packed.Pages)
         {
             var tex = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
             tex.SetData(pixels);
             pages.Add(tex);
-            Array.Clear(pixels);
-            x = y = shelf = 0;
         }
+        foreach (var (key, frames) in packed.Sprites)
+        {
+            var entries = new Entry[frames.Length];
+            for (int f = 0; f < frames.Length; f++) entries[f] = new Entry(pages[frames[f].Page], frames[f].Source, frames[f].Pivot);
+            sprites[key] = entries;
+        }
+    }
 
-        var pending = new List<(string Sheet, Sprite Sprite, int Frame, int X, int Y)>();
+    /// <summary>Shelf-packs every frame of every sheet, sheets by name, into pages of <see cref="PageSize"/>.</summary>
+    public static Packed Pack(ArtLibrary art)
+    {
+        var packed = new Packed();
+        var pixels = new uint[PageSize * PageSize];
+        int x = 0, y = 0, shelf = 0;
         foreach (var (sheetName, sheet) in art.Sheets.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             foreach (var sprite in sheet.Sprites)
             {
+                var frames = new (int, Rectangle, Vector2)[sprite.Frames.Count];
                 for (int f = 0; f < sprite.Frames.Count; f++)
                 {
                     var frame = sprite.Frames[f];
@@ -44,42 +61,22 @@ public sealed class SpriteAtlas : IDisposable
                     if (x + w > PageSize) { x = 0; y += shelf; shelf = 0; }
                     if (y + h > PageSize)
                     {
-                        Finish();
-                        FlushPage();
+                        packed.Pages.Add(pixels);
+                        pixels = new uint[PageSize * PageSize];
+                        x = y = shelf = 0;
                     }
                     for (int row = 0; row < frame.Height; row++)
                         Array.Copy(frame.Pixels, row * frame.Width, pixels, (y + row) * PageSize + x, frame.Width);
-                    pending.Add((sheetName, sprite, f, x, y));
+                    frames[f] = (packed.Pages.Count, new Rectangle(x, y, frame.Width, frame.Height), new Vector2(sprite.PivotX, sprite.PivotY));
                     x += w;
                     shelf = Math.Max(shelf, h);
                 }
+                packed.Sprites[(sheetName, sprite.Name)] = frames;
             }
         }
-        Finish();
-        FlushPage();
-
-        void Finish()
-        {
-            // Entries of the page being filled point at the texture made for it next.
-            int page = pages.Count;
-            foreach (var p in pending)
-            {
-                var key = (p.Sheet, p.Sprite.Name);
-                if (!sprites.TryGetValue(key, out var frames)) sprites[key] = frames = new Entry[p.Sprite.Frames.Count];
-                var fr = p.Sprite.Frames[p.Frame];
-                frames[p.Frame] = new Entry(null!, new Rectangle(p.X, p.Y, fr.Width, fr.Height), new Vector2(p.Sprite.PivotX, p.Sprite.PivotY));
-                pageOf[(key, p.Frame)] = page;
-            }
-            pending.Clear();
-        }
-
-        foreach (var (key, frames) in sprites)
-            for (int f = 0; f < frames.Length; f++)
-                frames[f] = frames[f] with { Page = pages[pageOf[(key, f)]] };
-        pageOf.Clear();
+        packed.Pages.Add(pixels);
+        return packed;
     }
-
-    private readonly Dictionary<((string, string), int), int> pageOf = new();
 
     public int PageCount => pages.Count;
 
