@@ -108,6 +108,14 @@ class Level:
         if lethal:
             self.death_zone(name, x0, x1, bottom, top - 1.2)
 
+    def music_area(self, name, x0, x1, y0, y1, music):
+        """The music changes where the explorer enters; covering the whole region also sets it
+        right after a restart at a checkpoint inside."""
+        w, h = x1 - x0, y1 - y0
+        self.objects.append(
+            f"object {name}\n  position {fmt(x0 + w / 2)} {fmt(y0 + h / 2)}\n  component BoxCollider2D\n"
+            f"    IsTrigger = true\n    Size = ({fmt(w)}, {fmt(h)})\n  component ChangeMusicArea\n    music = {music}")
+
     def spikes(self, name, x0, x1, y):
         for x in range(x0, x1):
             self.prop("props", "spikes", x + 0.5, y, order=3)
@@ -322,6 +330,7 @@ def level2():
     L.checkpoint(96.5, 8)
     L.checkpoint(142.5, 8)
     L.exit(182, 5)
+    L.music_area("CaveMusic", 90, 186, 0, 16, "CAVE")
     for x in range(110, 113):
         for y in range(0, 8):
             L.prop("props", "chasm_top" if y == 7 else "chasm", x, y, order=-2)
