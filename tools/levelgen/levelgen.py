@@ -67,6 +67,7 @@ class Level:
         self.player = (4.5, 0)
         self.layout = []
         self.bg_color = "#1b2433" if cave else "#79a2d9"
+        self.back_walls = []     # (x0, x1, y0, y1, sheet): dark rock behind a cave that opens off the sky
 
     # ---- placements -----------------------------------------------------------------------
 
@@ -177,6 +178,9 @@ class Level:
         self.layer("bg_cave", "cave_ceiling", 30, 30, cam_x0, cam_x1, VIEW_H / 2 + 0.3, cam_y, order=-12)
         self.layer("bg_cave", "cave_near", 30, 15, cam_x0, cam_x1, -2.5, cam_y, order=-11)
 
+    def back_wall(self, x0, x1, y0, y1, sheet):
+        self.back_walls.append((x0, x1, y0, y1, sheet))
+
     def cam_start(self):
         return self.player[0], self.player[1] + CAM_RISE
 
@@ -208,6 +212,10 @@ class Level:
                 part.cells[y] = self.grid.cells[y][x0:x1]
             name = "Terrain" if i == 0 else f"Terrain{i + 1}"
             out.append(self.terrain(name, sheet, x0, part, PAD if i == 0 else 0, PAD if i + 1 == len(parts) else 0))
+        for i, (x0, x1, y0, y1, sheet) in enumerate(self.back_walls):
+            rows = "\n".join("    " + "#" * (x1 - x0) for _ in range(y1 - y0))
+            out.append(f"object BackWall{i}\n  position 0 0 1\n  tiles {sheet} origin {fmt(x0)} {fmt(y0)} collide false order -1\n"
+                       f"{rows}\n  end\n  set TileLayer.Color = (0.42, 0.44, 0.55, 1)")
         if self.backdrop:
             out.append("object Backdrop\n" + "\n".join(t for _, t in self.backdrop))
         if self.props:
@@ -337,7 +345,7 @@ def level2():
     for x, y in [(100, 11), (118, 11), (139, 11), (150, 9), (170, 9), (178, 9)]:
         L.torch(x, y)
     L.outdoor_backdrop(L.cam_start()[0], 92)
-    L.cave_backdrop(90, 186, cam_y=10)
+    L.back_wall(90, 186 + PAD, -PAD_BELOW, 30, "tiles_cave")
     for i, (x, y, s) in enumerate([(14, 24, "large"), (36, 25, "small"), (60, 23, "medium"), (80, 26, "large")]):
         L.cloud(x, y, s, 50, -0.15 - 0.05 * (i % 3))
     return L
