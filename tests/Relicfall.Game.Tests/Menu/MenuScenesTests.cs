@@ -74,10 +74,9 @@ public class MenuScenesTests
         runner.StepSeconds(0.6f);
         Assert.Equal("Level1", QorScenesManager.Instance!.sceneToLoad);
         runner.StepSeconds(0.5f);
-        // No level scenes here yet: the panel's animation asked for it and the engine refused.
-        using var log = runner.Log.StartCapture();
+        // The panel's animation asked for it: the first level is on.
         runner.Step();
-        Assert.Equal("Menu", rt.SceneName);
+        Assert.Equal("Level1", rt.SceneName);
     }
 
     [Fact]
