@@ -70,6 +70,21 @@ public class GameMasterTests
         AssertPlaying(rig);
     }
 
+    [Fact]
+    public void The_key_press_that_resumes_the_game_is_not_also_a_jump()
+    {
+        using var rig = Started();
+        rig.Step(20);                        // standing on the floor
+        rig.Runner.Input.Tap(KeyCode.Escape);
+        rig.Step(1);
+        rig.Runner.Input.Tap(KeyCode.Space); // clicks the selected "ResumeGame"...
+        rig.Step(1);
+        rig.Master.ResumeGame();             // ...as the button's binding does
+        rig.Step(3);
+        AssertPlaying(rig);
+        Assert.InRange(rig.Player.Transform.Position.Y, -0.1f, 0.1f);
+    }
+
     [Theory]
     [InlineData(KeyCode.JoystickButton10)]
     [InlineData(KeyCode.JoystickButton11)]
