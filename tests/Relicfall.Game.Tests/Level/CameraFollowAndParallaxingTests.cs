@@ -260,5 +260,9 @@ public class CameraFollowAndParallaxingTests
         rig.Target.Transform.Position = new Vector3(30, -4, 0);
         rig.Cam.SetTargetPositionNow();
         Assert.Equal(new Vector3(31, -2, -10), rig.CamPosition);
+
+        // The jump is not taken for a step of the target: no look-ahead swing afterwards.
+        rig.Runner.Step(1);
+        Assert.Equal(0f, rig.Cam.LookAheadPos.X);
     }
 }
