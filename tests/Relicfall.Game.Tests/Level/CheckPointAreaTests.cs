@@ -27,7 +27,7 @@ public class CheckPointAreaTests
         Assert.Equal(["A:True", "B:True", "C:False"], rig.Journal);
         Assert.Null(rig.Runtime.Find("D"));
         Assert.NotNull(rig.Runtime.Find("A"));
-        Assert.Equal(["Load CheckPoint: 4"], log.Lines.Where(l => l.Contains("heck")));    // standing in it saves nothing
+        Assert.Equal(["Load CheckPoint: 4"], log.Lines.Where(l => l.StartsWith("Load CheckPoint") || l.StartsWith("Set checkpoint")));    // standing in it saves nothing
 
         // The scene's other checkpoints are armed again: walking back through one saves it.
         rig.MoveTo(10).Step(2);

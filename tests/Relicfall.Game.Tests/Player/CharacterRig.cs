@@ -124,6 +124,7 @@ public sealed class CharacterRig : IDisposable
         var box = player.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(0.7f, 1.0f);       // crouch height: the head is the ceiling check's business here
         box.Offset = new Vector2(0, 0.5f);
+        b.Object("Head", Vector3.Zero, player);   // the poses switch it; no collider, so tests see the crouch body only
         b.Object("GroundCheck", new Vector3(0, -0.05f, 0), player);
         b.Object("CeilingCheck", new Vector3(0, 1.85f, 0), player);
         b.Object("FireGunStartPosition", new Vector3(0.5f, 1.3f, 0), player);
