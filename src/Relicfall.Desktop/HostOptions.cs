@@ -15,6 +15,9 @@ public sealed class HostOptions
     public string? ReplayFile { get; private set; }
     public int? BenchFrames { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Developer option: the game behaves as when run inside the editor.</summary>
+    public bool Editor { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -32,6 +35,7 @@ public sealed class HostOptions
           --seed N             random seed of the run (default: from the clock; a replay brings its own)
           --bench-frames N     developer: run N frames, then print start-up time, draw time and
                                bytes allocated per frame, and quit
+          --editor             developer: behave as inside the editor (extra developer drawing)
           --help               show this text
 
         Keys of the window: F11 or Alt+Enter toggle full screen.
@@ -92,6 +96,7 @@ public sealed class HostOptions
                     o.Seed = int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
                         ? seed : throw new UsageException($"--seed needs a whole number, not \"{s}\".");
                     break;
+                case "--editor": NoValue(); o.Editor = true; break;
                 case "--help": NoValue(); o.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{a}\".");

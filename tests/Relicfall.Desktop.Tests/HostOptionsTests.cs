@@ -13,6 +13,8 @@ public class HostOptionsTests
         Assert.Null(o.FullScreen);
         Assert.Null(o.QuitAfterFrames);
         Assert.False(o.Help);
+        Assert.False(o.Editor);
+        Assert.True(Parse("--editor").Editor);
     }
 
     [Theory]
@@ -24,7 +26,7 @@ public class HostOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--seed", "--bench-frames", "--help" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--seed", "--bench-frames", "--editor", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 

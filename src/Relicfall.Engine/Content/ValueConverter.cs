@@ -66,10 +66,23 @@ internal static class ValueConverter
             for (int i = 0; i < items.Count; i++) list.Add(Item(items[i], e, i, ctx));
             return list;
         }
-        if (t == typeof(object) || t.IsAbstract || t.IsInterface || t.IsPointer || typeof(Delegate).IsAssignableFrom(t) || t.IsPrimitive)
+        if (t == typeof(object)) return Loose(v, ctx);
+        if (t.IsAbstract || t.IsInterface || t.IsPointer || typeof(Delegate).IsAssignableFrom(t) || t.IsPrimitive)
             throw new ValueException($"fields of type {Name(t)} can't be set from content.");
         return Record(v, t, ctx);
     }
+
+    /// <summary>A loosely typed member (a UI binding's argument): true or false, a whole number
+    /// (int), another number (float), a text, or an object of the scene.</summary>
+    private static object Loose(ValueNode v, IValueContext ctx) => v switch
+    {
+        WordValue { Text: "true" or "false" } w => w.Text == "true",
+        NumberValue n when int.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) => i,
+        NumberValue => Number(v, typeof(float)),
+        StringValue s => s.Text,
+        ObjectRef => Reference(v, typeof(GameObject), ctx),
+        _ => throw Wrong(v, typeof(object), "true, false, a number, a quoted text or an object"),
+    };
 
     private static ValueException Wrong(ValueNode v, Type t, string expected) =>
         new($"{Name(t)} expects {expected}, not {v.Describe()}.");

@@ -39,6 +39,12 @@ public abstract class Collider2D : Component
     [NotCloned] internal float ownRotation;
     [NotCloned] internal Matrix3x2 toBody;
     [NotCloned] internal int scanStamp;
+    [NotCloned] internal int scannedStamp;
+    [NotCloned] internal bool inTouched;
+    [NotCloned] internal int triggerIndex = -1;
+    [NotCloned] internal AABB bounds;
+    [NotCloned] internal bool hasBounds;
+    [NotCloned] internal bool boundsDirty = true;
     [NotCloned] internal List<long>? ignoreKeys;
     internal readonly List<Fixture> fixtures = new();
 

@@ -7,7 +7,8 @@ namespace Relicfall.Engine.Physics;
 
 /// <summary>
 /// Keeps, per pair of colliders, whether they touch, and turns changes into entry and exit hooks
-/// after the step. Aether reports per shape piece (a terrain outline touches a box through several
+/// after the step. Solid contacts come from Aether, trigger overlaps from the world's own scan.
+/// Aether reports per shape piece (a terrain outline touches a box through several
 /// edges), so touching is counted; a pair that stops and starts touching again within one step
 /// reports nothing, and one that turns from solid into trigger reports a collision exit and a
 /// trigger entry.
@@ -17,6 +18,9 @@ internal sealed class ContactLedger(PhysicsWorld world)
     private struct Pair
     {
         public Collider2D A, B;
+        // The objects of their bodies when contact began: still told of the end if the collider
+        // has left its body since (disabled, moved away).
+        public GameObject? BodyA, BodyB;
         public int Touching;
         public bool Manual;
         public int ManualStamp;
@@ -28,6 +32,7 @@ internal sealed class ContactLedger(PhysicsWorld world)
     private readonly struct Event(in Pair p, bool enter, bool trigger)
     {
         public readonly Collider2D A = p.A, B = p.B;
+        public readonly GameObject? BodyA = p.BodyA, BodyB = p.BodyB;
         public readonly bool Enter = enter, Trigger = trigger;
         public readonly Vector2 Normal = p.Normal, P0 = p.P0, P1 = p.P1, RelativeVelocity = p.RelativeVelocity;
         public readonly int PointCount = enter ? p.PointCount : 0;
@@ -66,6 +71,12 @@ internal sealed class ContactLedger(PhysicsWorld world)
         return ref p;
     }
 
+    private static void Owners(ref Pair p)
+    {
+        p.BodyA = p.A.attached?.GameObject;
+        p.BodyB = p.B.attached?.GameObject;
+    }
+
     private void Queue(ref Pair p, long key)
     {
         if (p.Queued) return;
@@ -87,6 +98,7 @@ internal sealed class ContactLedger(PhysicsWorld world)
         ref var p = ref Get(ca, cb, out long key);
         if (p.Touching++ == 0)
         {
+            if (!p.Manual) Owners(ref p);
             bool swap = p.A != ca;
             int n = contact.Manifold.PointCount;
             contact.GetWorldManifold(out var normal, out var points);
@@ -114,7 +126,7 @@ internal sealed class ContactLedger(PhysicsWorld world)
 
     // ---- Pairs the world tests itself --------------------------------------------------------
 
-    public void BeginManualScan() => manualStamp++;
+    public int BeginManualScan() => ++manualStamp;
 
     public void MarkManual(Collider2D a, Collider2D b)
     {
@@ -124,6 +136,7 @@ internal sealed class ContactLedger(PhysicsWorld world)
         manualNow.Add(key);
         if (!p.Manual)
         {
+            if (p.Touching == 0) Owners(ref p);
             p.Manual = true;
             Queue(ref p, key);
         }
@@ -136,6 +149,14 @@ internal sealed class ContactLedger(PhysicsWorld world)
             long key = manualBefore[i];
             ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
             if (Unsafe.IsNullRef(ref p) || p.ManualStamp == manualStamp || !p.Manual) continue;
+            bool looked = p.A.scannedStamp == manualStamp || p.B.scannedStamp == manualStamp;
+            if (!looked && p.A.live && p.B.live)
+            {
+                // Neither side moved (a sleeping body in a still trigger): the pair stands.
+                p.ManualStamp = manualStamp;
+                manualNow.Add(key);
+                continue;
+            }
             p.Manual = false;
             Queue(ref p, key);
         }
@@ -174,20 +195,20 @@ internal sealed class ContactLedger(PhysicsWorld world)
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            DeliverSide(e, e.A, e.B, selfIsA: true);
-            DeliverSide(e, e.B, e.A, selfIsA: false);
+            DeliverSide(e, e.A, e.B, e.BodyA, selfIsA: true);
+            DeliverSide(e, e.B, e.A, e.BodyB, selfIsA: false);
         }
         events.Clear();
     }
 
-    private void DeliverSide(in Event e, Collider2D self, Collider2D other, bool selfIsA)
+    private void DeliverSide(in Event e, Collider2D self, Collider2D other, GameObject? bodyObject, bool selfIsA)
     {
         var hook = e.Trigger
             ? (e.Enter ? Behaviour.Hooks.TriggerEnter : Behaviour.Hooks.TriggerExit)
             : (e.Enter ? Behaviour.Hooks.CollisionEnter : Behaviour.Hooks.CollisionExit);
         if (!self.IsAttached) return;
         var own = self.GameObject;
-        var bodyObject = self.attached is { } rb && rb.IsAttached ? rb.GameObject : null;
+        if (e.Enter || bodyObject == null) bodyObject = self.attached is { } rb && rb.IsAttached ? rb.GameObject : bodyObject;
         if (!e.Trigger)
         {
             // The normal points from the other collider towards this one.

@@ -14,7 +14,7 @@ namespace Relicfall.Engine.Physics;
 /// Aether is stepping, so hooks may change bodies and colliders freely; the changes apply before
 /// the next step or query.
 /// </summary>
-public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
+public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 {
     /// <summary>Three times earth's gravity: a jump force of 400 on a body of mass 1 over one 0.02 s
     /// step rises about one unit, and a fall of about 7 units lands at 20 units per second.</summary>
@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<TileCollider2D> tiles = new();
+    private readonly List<Collider2D> triggers = new();
     private readonly List<Rigidbody2D> dirtyBodies = new();
     private readonly List<Collider2D> dirtyColliders = new();
     private readonly List<Shape> shapeScratch = new();
@@ -146,7 +147,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         (layerMasks[a.GameObject.Layer] & (1 << b.GameObject.Layer)) != 0
         && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.Key(a, b)));
 
-    private bool ShouldCollide(Fixture a, Fixture b) => ShouldCollide((Collider2D)a.Tag, (Collider2D)b.Tag);
+    /// <summary>Aether's contact filter: solid pairs only, trigger pairs are the world's own.</summary>
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        !a.IsSensor && !b.IsSensor && ShouldCollide((Collider2D)a.Tag, (Collider2D)b.Tag);
 
     internal bool IsTouching(Collider2D a, Collider2D b) => a.id != 0 && b.id != 0 && ledger.IsTouching(a, b);
 
@@ -179,6 +182,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         rb.listIndex = -1;
         if (rb.body != null)
         {
+            WakeTouching(rb.body);
             lock (Gate) aether.Remove(rb.body);
             rb.body = null;
         }
@@ -189,6 +193,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             c.fixtures.Clear();
             c.attached = null;
             c.live = false;
+            ListTrigger(c);
             if (c.registered) MarkDirty(c, ColliderChange.Attach);
         }
         rb.colliders.Clear();
@@ -281,6 +286,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!rb.registered) return;
         EnsureBody(rb);
         rb.ApplySettings();
+        for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
     }
 
     internal Body EnsureBody(Rigidbody2D rb)
@@ -330,6 +336,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             target = c.ownBody!;
         }
         c.live = true;
+        ListTrigger(c);
+        Touch(c);
         var m = c.ComputeToBody(rb);
         if (m != c.toBody) change |= ColliderChange.Shape;
         if ((change & ColliderChange.Shape) != 0) Rebuild(c, target, m);
@@ -340,6 +348,23 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Keeps the list of live triggers in step with a collider's state.</summary>
+    private void ListTrigger(Collider2D c)
+    {
+        bool want = c.live && c.IsTrigger;
+        if (want == (c.triggerIndex >= 0)) return;
+        if (want)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else
+        {
+            SwapRemove(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+    }
+
     private void Teardown(Collider2D c)
     {
         DropFixtures(c);
@@ -347,6 +372,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.attached?.colliders.Remove(c);
         c.attached = null;
         c.live = false;
+        ListTrigger(c);
     }
 
     private void CreateOwnBody(Collider2D c)
@@ -371,9 +397,31 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
-            if (f.Body?.World != null) f.Body.Remove(f);
+            if (f.Body?.World == null) continue;
+            WakeTouching(f);
+            f.Body.Remove(f);
         }
         c.fixtures.Clear();
+    }
+
+    /// <summary>Wakes what rests on a shape that is about to change: Aether leaves a sleeping box
+    /// hanging in the air when the floor under it goes.</summary>
+    private static void WakeTouching(Fixture f)
+    {
+        var own = f.Body;
+        if (own.BodyType != BodyType.Static) own.Awake = true;
+        for (var e = own.ContactList; e != null; e = e.Next)
+        {
+            var k = e.Contact;
+            if ((k.FixtureA == f || k.FixtureB == f) && e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+        }
+    }
+
+    internal static void WakeTouching(Body b)
+    {
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
     }
 
     private void Rebuild(Collider2D c, Body target, in Matrix3x2 m)
@@ -381,7 +429,17 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         DropFixtures(c);
         c.toBody = m;
         shapeScratch.Clear();
-        c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        try
+        {
+            c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A broken outline (a polygon crossing itself) must not stop the game: that collider
+            // just has no shape.
+            Runtime.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' has a shape that can't be built ({e.Message}); it collides with nothing.");
+            shapeScratch.Clear();
+        }
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var f = target.CreateFixture(shapeScratch[i]);
@@ -393,6 +451,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         shapeScratch.Clear();
         c.attached?.RefreshMass();
+        if (target.BodyType != BodyType.Static) target.Awake = true;
     }
 
     /// <summary>Makes Aether ask the contact filter again for every pair of this collider.</summary>
@@ -401,6 +460,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
+            WakeTouching(f);
             // Aether refilters when a filter property changes; flipping the group there and back does
             // exactly that without changing how anything collides.
             short g = f.CollisionGroup;
@@ -455,19 +515,23 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                     c.ownPosition = p;
                     c.ownRotation = r;
                     var ap = p.ToAether();
+                    WakeTouching(c.ownBody);
                     c.ownBody.SetTransform(ref ap, r * AetherMath.DegToRad);
+                    Touch(c);
                 }
             }
             if (shapes && !c.queued && c.ComputeToBody(c.attached) != c.toBody) MarkDirty(c, ColliderChange.Shape);
         }
     }
 
-    private static void Teleport(Rigidbody2D rb, Vector2 p, float r)
+    private void Teleport(Rigidbody2D rb, Vector2 p, float r)
     {
         var b = rb.body!;
         var ap = p.ToAether();
+        WakeTouching(b);
         b.SetTransform(ref ap, r * AetherMath.DegToRad);
         if (b.BodyType != BodyType.Static) b.Awake = true;
+        else for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
         rb.syncedPosition = p;
         rb.syncedRotation = r;
         rb.bodyPosition = b.Position;
@@ -555,277 +619,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                 rb.hasMove = false;
                 if (rb.body != null) rb.body.LinearVelocity = rb.velocityBeforeMove;
             }
-            DetectKinematicTriggers();
+            DetectTriggers();
             WriteBack();
         }
         ledger.Deliver();
-    }
-
-    // ---- Triggers between bodies Aether does not pair ----------------------------------------
-
-    private readonly List<Collider2D> candidates = new();
-    private Collider2D? scanSelf;
-    private int scanStamp;
-    private readonly QueryReportFixtureDelegate queryCallback;
-
-    /// <summary>Aether only pairs shapes when one body is dynamic. A kinematic trigger (a dead enemy,
-    /// a drop moved by code) must still notice static and kinematic colliders, so those pairs are
-    /// tested here, by plain overlap.</summary>
-    private void DetectKinematicTriggers()
-    {
-        ledger.BeginManualScan();
-        Span<Vector2> pts = stackalloc Vector2[ShapeOverlap.MaxPoints];
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body;
-            if (b == null || !b.Enabled || b.BodyType != BodyType.Kinematic) continue;
-            b.GetTransform(out var xf);
-            for (int k = 0; k < rb.colliders.Count; k++)
-            {
-                var self = rb.colliders[k];
-                if (!self.live || self.fixtures.Count == 0) continue;
-                if (!Bounds(self, out var box)) continue;
-                CollectCandidates(self, box, kinematicScan: true);
-                for (int n = 0; n < candidates.Count; n++)
-                {
-                    var other = candidates[n];
-                    if (TouchesAny(self, xf, other, pts)) ledger.MarkManual(self, other);
-                }
-                candidates.Clear();
-            }
-        }
-        ledger.EndManualScan();
-    }
-
-    private static bool TouchesAny(Collider2D self, in nkast.Aether.Physics2D.Common.Transform xf, Collider2D other, Span<Vector2> pts)
-    {
-        for (int f = 0; f < self.fixtures.Count; f++)
-        {
-            var shape = self.fixtures[f].Shape;
-            for (int child = 0, n = shape.ChildCount; child < n; child++)
-            {
-                int count = ShapeOverlap.Extract(shape, child, xf, pts, out float r, out bool circle);
-                if (count == 0) continue;
-                var piece = pts[..count];
-                if (other.Overlaps(piece, circle, r, PieceBounds(piece, circle ? r : 0))) return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Bounds(Collider2D c, out AABB box)
-    {
-        box = default;
-        bool any = false;
-        var body = c.TargetBody;
-        if (body == null) return false;
-        body.GetTransform(out var xf);
-        for (int i = 0; i < c.fixtures.Count; i++)
-        {
-            var shape = c.fixtures[i].Shape;
-            for (int child = 0, n = shape.ChildCount; child < n; child++)
-            {
-                shape.ComputeAABB(out var b, ref xf, child);
-                if (!any) { box = b; any = true; }
-                else box.Combine(ref b);
-            }
-        }
-        return any;
-    }
-
-    internal static AABB PieceBounds(ReadOnlySpan<Vector2> piece, float radius)
-    {
-        var min = piece[0];
-        var max = piece[0];
-        for (int i = 1; i < piece.Length; i++)
-        {
-            min = Vector2.Min(min, piece[i]);
-            max = Vector2.Max(max, piece[i]);
-        }
-        return new AABB(new AVec(min.X - radius, min.Y - radius), new AVec(max.X + radius, max.Y + radius));
-    }
-
-    // ---- Queries -----------------------------------------------------------------------------
-
-    private readonly RayCastReportFixtureDelegate rayCallback;
-    private int queryMask;
-    private bool queryTriggers;
-    private bool kinematicScan;
-    private Collider2D? rayBest;
-    private AVec rayPoint, rayNormal;
-    private float rayFraction;
-
-    /// <summary>Applies pending changes and moves, so a query sees the world as game code left it.</summary>
-    internal void PrepareQuery()
-    {
-        Flush();
-        if (aether.IsLocked) return;
-        lock (Gate) SyncPoses(shapes: false);
-    }
-
-    /// <summary>The first collider along a ray on the masked layers. Triggers are skipped unless
-    /// <paramref name="includeTriggers"/>; a ray that starts inside a shape does not hit that shape,
-    /// except tile terrain, which is hit at once (distance 0).</summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = -1, bool includeTriggers = false)
-    {
-        float len = direction.Length();
-        if (!(len > 0) || !(distance > 0) || !float.IsFinite(len)) return default;
-        var dir = direction / len;
-        distance = MathF.Min(distance, 1e5f);
-        PrepareQuery();
-        lock (Gate)
-        {
-            queryMask = layerMask;
-            queryTriggers = includeTriggers;
-            // Terrain is solid all through: a shot from inside a wall stops there.
-            Span<Vector2> p = [origin];
-            var pb = Collider2D.PointBounds(origin);
-            for (int i = 0; i < tiles.Count; i++)
-            {
-                var tile = tiles[i];
-                if (tile.live && Accepts(tile) && tile.Overlaps(p, false, 0, pb))
-                    return new RaycastHit2D(tile, origin, -dir, 0, 0);
-            }
-            rayBest = null;
-            rayFraction = 1f;
-            var end = origin + dir * distance;
-            aether.RayCast(rayCallback, origin.ToAether(), end.ToAether());
-            var hit = rayBest;
-            rayBest = null;
-            if (hit == null) return default;
-            return new RaycastHit2D(hit, rayPoint.ToNumerics(), rayNormal.ToNumerics(), rayFraction * distance, rayFraction);
-        }
-    }
-
-    private float OnRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
-    {
-        var c = (Collider2D)fixture.Tag;
-        if (!Accepts(c)) return -1f;
-        rayBest = c;
-        rayPoint = point;
-        rayNormal = normal;
-        rayFraction = fraction;
-        return fraction;
-    }
-
-    private bool Accepts(Collider2D c) =>
-        ((queryMask >> c.GameObject.Layer) & 1) != 0 && (queryTriggers || !c.IsTrigger);
-
-    /// <summary>A collider on the masked layers that touches the circle, or null. Of several, the one
-    /// nearest the viewer (lowest z), then the oldest. Triggers only with <paramref name="includeTriggers"/>.</summary>
-    public Collider2D? OverlapCircle(Vector2 centre, float radius, int layerMask = -1, bool includeTriggers = false)
-    {
-        PrepareQuery();
-        lock (Gate)
-        {
-            Span<Vector2> piece = [centre];
-            CollectForQuery(piece, true, radius, layerMask, includeTriggers);
-            return PickFirst();
-        }
-    }
-
-    /// <summary>Every collider on the masked layers touching the circle, oldest first, into
-    /// <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int OverlapCircleAll(Vector2 centre, float radius, List<Collider2D> results, int layerMask = -1, bool includeTriggers = false)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        PrepareQuery();
-        lock (Gate)
-        {
-            Span<Vector2> piece = [centre];
-            CollectForQuery(piece, true, radius, layerMask, includeTriggers);
-            results.AddRange(candidates);
-            candidates.Clear();
-        }
-        results.Sort(ById.Instance);
-        return results.Count;
-    }
-
-    /// <summary>A collider on the masked layers containing the point, or null (lowest z first, as for
-    /// <see cref="OverlapCircle"/>). Edge colliders contain no points.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = -1, bool includeTriggers = false)
-    {
-        PrepareQuery();
-        lock (Gate)
-        {
-            Span<Vector2> piece = [point];
-            CollectForQuery(piece, false, 0, layerMask, includeTriggers);
-            return PickFirst();
-        }
-    }
-
-    private void CollectForQuery(ReadOnlySpan<Vector2> piece, bool circle, float radius, int mask, bool triggers)
-    {
-        queryMask = mask;
-        queryTriggers = triggers;
-        var box = PieceBounds(piece, circle ? radius : 0);
-        CollectCandidates(null, box, kinematicScan: false);
-        // Narrow phase: keep only those that really touch.
-        int kept = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var c = candidates[i];
-            if (c.Overlaps(piece, circle, radius, box)) candidates[kept++] = c;
-        }
-        candidates.RemoveRange(kept, candidates.Count - kept);
-    }
-
-    private Collider2D? PickFirst()
-    {
-        Collider2D? best = null;
-        float bestZ = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var c = candidates[i];
-            float z = c.Transform.Position.Z;
-            if (best == null || z < bestZ || (z == bestZ && c.id < best.id)) { best = c; bestZ = z; }
-        }
-        candidates.Clear();
-        return best;
-    }
-
-    private void CollectCandidates(Collider2D? self, AABB box, bool kinematicScan)
-    {
-        candidates.Clear();
-        scanSelf = self;
-        this.kinematicScan = kinematicScan;
-        scanStamp++;
-        aether.QueryAABB(queryCallback, ref box);
-        // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            var t = tiles[i];
-            if (t.live && t.scanStamp != scanStamp && t.fixtures.Count > 0 && t.WorldBounds(out var tb) && AABB.TestOverlap(ref tb, ref box))
-                OnQueryFixture(t.fixtures[0]);
-        }
-        scanSelf = null;
-    }
-
-    private bool OnQueryFixture(Fixture fixture)
-    {
-        var c = (Collider2D)fixture.Tag;
-        if (c.scanStamp == scanStamp) return true;
-        c.scanStamp = scanStamp;
-        if (kinematicScan)
-        {
-            var self = scanSelf!;
-            if (c == self || fixture.Body == self.TargetBody) return true;
-            // Pairs with a dynamic body are Aether's own.
-            if (fixture.Body.BodyType == BodyType.Dynamic) return true;
-            if (!self.IsTrigger && !c.IsTrigger) return true;
-            if (!ShouldCollide(self, c)) return true;
-        }
-        else if (!Accepts(c)) return true;
-        candidates.Add(c);
-        return true;
-    }
-
-    private sealed class ById : IComparer<Collider2D>
-    {
-        public static readonly ById Instance = new();
-        public int Compare(Collider2D? x, Collider2D? y) => x!.id.CompareTo(y!.id);
     }
 
     public void Dispose()

@@ -245,8 +245,10 @@ public sealed class Rigidbody2D : Component
         var b = body!;
         var type = AetherType;
         bool typeChanged = b.BodyType != type;
+        bool enabled = simulated && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+        if (typeChanged || enabled != b.Enabled) PhysicsWorld.WakeTouching(b);
         b.BodyType = type;
-        b.Enabled = simulated && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+        b.Enabled = enabled;
         b.FixedRotation = fixedRotation;
         b.LinearDamping = linearDamping;
         b.AngularDamping = angularDamping;

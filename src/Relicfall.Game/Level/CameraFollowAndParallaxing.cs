@@ -212,5 +212,8 @@ public sealed class CameraFollowAndParallaxing : Behaviour
         if (target == null) return;
         var t = target.Transform.Position;
         Transform.Position = new Vector3(t.X + addedDistanse.X, t.Y + addedDistanse.Y, Transform.Position.Z);
+        // The jump is not a step of the target: without this the next frame would read it as one
+        // and swing the look-ahead (and the camera) three units past a restored checkpoint.
+        lastTargetPosition = t;
     }
 }

@@ -97,6 +97,8 @@ public sealed class GameMaster : Behaviour
         isPause = false;
         uiControl?.SetActive(true);
         uiPauseMenu?.SetActive(false);
+        // Space and pad A both click "Resume" and jump: the press that resumed is not a jump.
+        FindWithTag("Player")?.SendMessage("keySymulationUp", "Jump");
     }
 
     public void ExitGame() => QorScenesManager.Load(Runtime!, "Menu");

@@ -164,8 +164,10 @@ public sealed class PlatformerCharacter2D : Behaviour
         if (grounded && jump)
         {
             anim?.SetBool("Ground", false);
+            // Every jump starts from rest: a jump taken while still falling onto the ground (the
+            // ground circle reaches a little below the feet) would otherwise be a feeble hop.
             var v = rb.Velocity;
-            if (v.Y > 0f) rb.Velocity = new Vector2(v.X, 0f);
+            if (v.Y != 0f) rb.Velocity = new Vector2(v.X, 0f);
             rb.AddForce(new Vector2(0f, jumpForce));
         }
 

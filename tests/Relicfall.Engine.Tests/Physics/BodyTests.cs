@@ -212,4 +212,81 @@ public class BodyTests
         Assert.Equal(Vector2.Zero, rb.Velocity);
         Assert.Equal(0.5f, s["lift"].Position.X, 1e-4f);
     }
+
+    [Fact]
+    public void A_clone_of_a_template_with_a_body_simulates_from_its_spawn_point()
+    {
+        var template = new GameObject("ball");
+        template.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        template.AddComponent<Rigidbody2D>().GravityScale = 0;
+        using var s = new PhysicsScene().Add(b => Box(b, "wall", new(10, 0), new(1, 10))).Start();
+        var a = s.Runtime.Instantiate(template, new Vector3(0, 0, 0), 0);
+        var b = s.Runtime.Instantiate(template, new Vector3(0, 3, 0), 0);
+        a.GetComponent<Rigidbody2D>()!.Velocity = new(10, 0);
+        s.Steps(50);
+        Assert.Equal(9.25f, a.Position.X, 0.05f);
+        Assert.Equal(new Vector3(0, 3, 0), b.Position);
+        Assert.Equal(2, s.World.BodyCount);
+        Assert.Null(template.Runtime);
+    }
+
+    [Fact]
+    public void A_scene_load_leaves_no_bodies_or_colliders_of_the_old_scene()
+    {
+        var scenes = new CodeSceneSource().Add("A", b =>
+        {
+            Box(b, "ground", new(0, -0.5f), new(20, 1));
+            Box(b, "box", new(0, 0.5f), new(1, 1), Rigidbody2D.BodyKind.Dynamic);
+        });
+        using var runner = new Relicfall.Engine.Hosting.HeadlessRunner(scenes, frameTime: 0.02f);
+        runner.Load("A").Step(10);
+        runner.Load("A").Step(10);
+        var world = PhysicsWorld.Of(runner.Runtime);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(2, world.ColliderCount);
+        Assert.Equal(0.5f, runner.Object("box").Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_polygon_that_crosses_itself_does_not_stop_the_world()
+    {
+        using var s = new PhysicsScene()
+            .Add(b => b.Object("knot").AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(2, 2), new(2, 0), new(0, 2), new(1, -1), new(3, 1)])
+            .Add(b => Box(b, "fine", new(10, 0), new(1, 1)))
+            .Start();
+        using var log = s.Runner.Log.StartCapture();
+        s.Steps(2);
+        Assert.NotNull(s.World.OverlapPoint(new(10, 0)));
+        foreach (var line in log.Lines) Assert.Contains("'knot'", line);
+    }
+
+    public enum FloorGoes { Disabled, Deactivated, MovedAway, Destroyed, Ignored }
+
+    [Theory]
+    [InlineData(FloorGoes.Disabled)]
+    [InlineData(FloorGoes.Deactivated)]
+    [InlineData(FloorGoes.MovedAway)]
+    [InlineData(FloorGoes.Destroyed)]
+    [InlineData(FloorGoes.Ignored)]
+    public void A_sleeping_box_falls_when_its_floor_goes(FloorGoes how)
+    {
+        using var s = new PhysicsScene()
+            .Add(b => Box(b, "floor", new(0, -0.5f), new(4, 1)))
+            .Add(b => Box(b, "box", new(0, 0.5f), new(1, 1), Rigidbody2D.BodyKind.Dynamic))
+            .Start();
+        var rb = s["box"].GetComponent<Rigidbody2D>()!;
+        s.Steps(100);
+        Assert.False(rb.IsAwake);
+        var floor = s["floor"];
+        switch (how)
+        {
+            case FloorGoes.Disabled: floor.GetComponent<Collider2D>()!.Enabled = false; break;
+            case FloorGoes.Deactivated: floor.SetActive(false); break;
+            case FloorGoes.MovedAway: floor.Position = new Vector3(10, -0.5f, 0); break;
+            case FloorGoes.Destroyed: s.Runtime.DestroyImmediate(floor); break;
+            case FloorGoes.Ignored: s.World.IgnoreCollision(floor.GetComponent<Collider2D>()!, s["box"].GetComponent<Collider2D>()!); break;
+        }
+        s.Steps(20);
+        Assert.True(rb.Position.Y < -0.5f, $"the box fell: y = {rb.Position.Y}");
+    }
 }

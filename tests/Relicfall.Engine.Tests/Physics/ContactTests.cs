@@ -264,4 +264,31 @@ public class ContactTests
         s.Steps(2);
         Assert.Equal(["area trigger-enter box", "area trigger-exit box", "area trigger-enter box", "area trigger-exit box"], s.Log);
     }
+
+    [Fact]
+    public void Turning_a_standing_character_around_reports_no_new_contact()
+    {
+        using var s = new PhysicsScene();
+        s.Add(b =>
+        {
+            Box(b, "ground", new(0, -0.5f), new(20, 1));
+            var hero = s.Record(Box(b, "hero", new(0, 1), new(1, 2), Rigidbody2D.BodyKind.Dynamic)).GameObject;
+            hero.GetComponent<Rigidbody2D>()!.FixedRotation = true;
+            var feet = b.Object("feet", new Vector3(0.2f, -0.7f, 0), hero);
+            feet.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        }).Start();
+        s.Steps(30);
+        Assert.NotEmpty(s.Log);
+        var before = s.Log.ToList();
+        var hero = s["hero"];
+        for (int i = 0; i < 4; i++)
+        {
+            var sc = hero.Transform.LocalScale;
+            hero.Transform.LocalScale = new Vector3(-sc.X, sc.Y, sc.Z);
+            s.Steps(3);
+        }
+        // Turning rebuilds the mirrored shapes; the contacts they had carry on unreported.
+        Assert.Equal(before, s.Log);
+        Assert.Equal(0f, s["hero"].GetComponent<Rigidbody2D>()!.Velocity.Length(), 0.05f);
+    }
 }

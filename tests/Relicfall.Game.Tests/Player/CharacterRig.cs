@@ -95,42 +95,52 @@ public sealed class CharacterRig : IDisposable
         var flash = new GameObject("Flash");
         var impact = new GameObject("Impact");
 
-        Player = b.Object("Player", o.Start);
-        Player.Tag = "Player";
-        Player.Layer = PlayerLayer;
-        Body = Player.AddComponent<Rigidbody2D>();
-        Body.FixedRotation = true;
-        Body.Mass = 1f;
-        var box = Player.AddComponent<BoxCollider2D>();
+        Motor = BuildExplorer(b, o.Start, gm);
+        Player = Motor.GameObject;
+        Body = Player.GetComponent<Rigidbody2D>()!;
+        Anim = Player.GetComponent<Animator>()!;
+        Control = Player.GetComponent<Platformer2DUserControl>()!;
+        Motor.fireGunEfect = flash;
+        Motor.hitGunEfect = impact;
+        Motor.crouchSpeed = o.CrouchSpeed;
+        Motor.airControl = o.AirControl;
+        Motor.sudStep = Sound(b, "Step", Player);
+        Motor.sudShoot = Sound(b, "Shoot", Player);
+        Motor.sudFall = Sound(b, "Fall", Player);
+        Motor.sudDie = Sound(b, "DieSound", Player);
+    }
+
+    /// <summary>The explorer as tests build it: tag and layer "Player", a fixed-rotation body of mass 1
+    /// with a crouch-height box, the three check children, the real animation controller and a sprite
+    /// child, the motor (ground: Default; gun: Default and Enemy) and the player input.</summary>
+    public static PlatformerCharacter2D BuildExplorer(SceneBuilder b, Vector3 start, GameObject gm)
+    {
+        var player = b.Object("Player", start);
+        player.Tag = "Player";
+        player.Layer = PlayerLayer;
+        var body = player.AddComponent<Rigidbody2D>();
+        body.FixedRotation = true;
+        body.Mass = 1f;
+        var box = player.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(0.7f, 1.0f);       // crouch height: the head is the ceiling check's business here
         box.Offset = new Vector2(0, 0.5f);
-        b.Object("GroundCheck", new Vector3(0, -0.05f, 0), Player);
-        b.Object("CeilingCheck", new Vector3(0, 1.85f, 0), Player);
-        b.Object("FireGunStartPosition", new Vector3(0.5f, 1.3f, 0), Player);
-        Anim = Player.AddComponent<Animator>();
-        Anim.Controller = AnimatorControllers.Get("player");
-
-        var sprite = b.Object("Sprite", Vector3.Zero, Player);
-        sprite.AddComponent<SpriteRenderer>();
-        Anim.TargetRenderer = sprite.GetComponent<SpriteRenderer>();
-
-        Motor = new PlatformerCharacter2D
+        b.Object("GroundCheck", new Vector3(0, -0.05f, 0), player);
+        b.Object("CeilingCheck", new Vector3(0, 1.85f, 0), player);
+        b.Object("FireGunStartPosition", new Vector3(0.5f, 1.3f, 0), player);
+        var anim = player.AddComponent<Animator>();
+        anim.Controller = AnimatorControllers.Get("player");
+        var sprite = b.Object("Sprite", Vector3.Zero, player);
+        anim.TargetRenderer = sprite.AddComponent<SpriteRenderer>();
+        var motor = new PlatformerCharacter2D
         {
             whatIsGround = new LayerMask(1 << 0),
             whatToHit = new LayerMask((1 << 0) | (1 << EnemyLayer)),
-            fireGunEfect = flash,
-            hitGunEfect = impact,
-            crouchSpeed = o.CrouchSpeed,
-            airControl = o.AirControl,
             gm = gm,
             sprite = sprite,
-            sudStep = Sound(b, "Step", Player),
-            sudShoot = Sound(b, "Shoot", Player),
-            sudFall = Sound(b, "Fall", Player),
-            sudDie = Sound(b, "DieSound", Player),
         };
-        Player.AddComponent(Motor);
-        Control = Player.AddComponent<Platformer2DUserControl>();
+        player.AddComponent(motor);
+        player.AddComponent<Platformer2DUserControl>();
+        return motor;
     }
 
     private static GameObject Sound(SceneBuilder b, string name, GameObject parent)

@@ -46,6 +46,19 @@ public class PlatformerCharacter2DTests
     }
 
     [Fact]
+    public void A_jump_taken_while_still_falling_onto_the_ground_is_a_full_jump()
+    {
+        using var rig = new CharacterRig(new CharacterRig.Options { Start = new Vector3(0, 0.12f, 0) });
+        rig.Body.Velocity = new Vector2(0, -8f);
+        rig.Step(1);                                   // the ground circle already reaches the floor
+        Assert.True(rig.Motor.Grounded);
+        rig.Body.Velocity = new Vector2(0, -8f);
+        rig.Drive(1, jump: true);
+        float expected = 400f * 0.02f / rig.Body.Mass + rig.Physics.Gravity.Y * 0.02f;
+        Assert.Equal(expected, rig.Body.Velocity.Y, 1);
+    }
+
+    [Fact]
     public void Releasing_crouch_under_a_low_ceiling_keeps_the_crouch_until_there_is_head_room()
     {
         using var rig = Settled(new CharacterRig.Options { CeilingHeight = 1.3f });

@@ -1,0 +1,26 @@
+using Relicfall.Engine;
+using Relicfall.Engine.Physics;
+using Relicfall.Game.State;
+
+namespace Relicfall.Game.Mechanisms;
+
+/// <summary>Leaves a sparkle and a chime behind when the explorer takes a pickup, so they outlive
+/// the pickup itself.</summary>
+public sealed class PickupFeedback : Behaviour
+{
+    public GameObject? effect;
+    [NotCloned] private bool canPlaySounds;
+    [NotCloned] private bool done;
+
+    protected override void OnCreate() => canPlaySounds = GameManager.CanPlaySounds();
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (done || effect == null) return;
+        int playerLayer = Runtime!.Layers.NumberOf("Player");
+        if (playerLayer < 0 || other.GameObject.Layer != playerLayer) return;
+        done = true;
+        var left = Instantiate(effect, Transform.Position, 0f);
+        if (canPlaySounds) left.GetComponent<Relicfall.Engine.Audio.AudioSource>()?.Play();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Storage;
+using Relicfall.Game.State;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+/// <summary>
+/// The committed replays, played headless through the real physics from a fresh store: each
+/// level can be finished, a death restarts at the checkpoint, and a replay repeats exactly.
+/// </summary>
+public class LevelReplayTests
+{
+    private sealed class Played(HeadlessRunner runner, List<Vector3> trace, List<string> lines, List<string> errors) : IDisposable
+    {
+        public HeadlessRunner Runner { get; } = runner;
+        public List<Vector3> Trace { get; } = trace;
+        public List<string> Lines { get; } = lines;
+        public List<string> Errors { get; } = errors;
+        public void Dispose() => Runner.Dispose();
+    }
+
+    private static Played Play(string file)
+    {
+        var replay = Replay.Load(Path.Combine(ReplayFolder(), file));
+        var runner = Start(replay.Scene);
+        var lines = new List<string>();
+        var errors = new List<string>();
+        runner.Log.LineWritten += e => (e.Level == Engine.Diagnostics.DevLog.Level.Error ? errors : lines).Add(e.Text);
+        var trace = new List<Vector3>();
+        runner.RunReplay(replay, _ => trace.Add(runner.Runtime.FindWithTag("Player")?.Transform.Position
+            ?? runner.Runtime.FindWithTag("PlayerDie")?.Transform.Position ?? new Vector3(float.NaN)));
+        return new Played(runner, trace, lines, errors);
+    }
+
+    [Theory]
+    [InlineData("level1_clear.replay", 1, 0, false)]
+    [InlineData("level2_clear.replay", 2, 1, false)]
+    [InlineData("level3_clear.replay", 3, 2, true)]
+    public void A_clear_replay_finishes_its_level(string file, int level, int relic, bool gun)
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var run = Play(file);
+
+        Assert.Equal(level + 1, GameManager.GetLevel());
+        Assert.True(GameManager.GetMaxLevelUnlock() >= level + 2);
+        var score = GameManager.GetLevelScore(level);
+        Assert.Equal(1, score.finishCount);
+        Assert.InRange(score.time, 5f, 180f);
+        Assert.Equal(0, GameManager.Statistic_GetDieCount());
+        Assert.True(GameManager.HasArtefact(relic), $"relic {relic} collected");
+        Assert.Equal(gun, GameManager.HasGan0());
+        // The next level was asked for: loaded when it exists, else refused with the current scene kept.
+        string next = "Level" + (level + 1);
+        Assert.True(run.Runner.Runtime.SceneName == next || run.Errors.Any(e => e.Contains($"\"{next}\"")),
+            $"{next} requested; scene is {run.Runner.Runtime.SceneName}; errors: {string.Join(" | ", run.Errors)}");
+    }
+
+    [Fact]
+    public void The_death_replay_restarts_at_the_checkpoint()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var run = Play("level1_death.replay");
+
+        Assert.Equal(101, GameManager.GetCheckPoint());
+        Assert.Equal(1, GameManager.Statistic_GetDieCount());
+        Assert.Equal(1, GameManager.GetLevelScore(1).dies);
+        Assert.Equal(2, GameManager.GetLevelScore(1).playCount);     // the first start and the reload
+        Assert.Equal("Level1", run.Runner.Runtime.SceneName);
+        Assert.Contains("Load CheckPoint: 101", run.Lines);
+        var player = run.Runner.Runtime.FindWithTag("Player");
+        Assert.NotNull(player);
+        var checkpoint = run.Runner.Object("CheckPoint101").Transform.Position;
+        Assert.InRange(player!.Transform.Position.X, checkpoint.X - 0.05f, checkpoint.X + 0.05f);
+        Assert.InRange(player.Transform.Position.Y, checkpoint.Y - 0.1f, checkpoint.Y + 0.1f);
+    }
+
+    [Theory]
+    [InlineData("level1_clear.replay")]
+    [InlineData("level1_death.replay")]
+    [InlineData("level3_clear.replay")]
+    public void A_replay_repeats_exactly(string file)
+    {
+        List<Vector3> first, second;
+        using (SettingsStore.UseScoped(SettingsStore.InMemory()))
+        using (var run = Play(file)) first = run.Trace;
+        using (SettingsStore.UseScoped(SettingsStore.InMemory()))
+        using (var run = Play(file)) second = run.Trace;
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"frame {i}: {first[i]} vs {second[i]}");
+    }
+}
