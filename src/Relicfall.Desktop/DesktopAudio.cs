@@ -7,7 +7,9 @@ namespace Relicfall.Desktop;
 /// <summary>
 /// The engine's voices played through MonoGame's SoundEffect. Clips become sound effects once and
 /// are kept on the clip; each voice owns one reusable instance. Without a sound device (OpenAL
-/// throws on every call) one line goes to the log and the rest of the run is silent.
+/// throws on every call) one line goes to the log and the rest of the run is silent. A music
+/// track still being rendered (<see cref="MusicPrerender"/>) is played as soon as its samples are
+/// ready: <see cref="Update"/> starts it.
 /// </summary>
 public sealed class DesktopAudio : IAudioBackend, IDisposable
 {
@@ -18,12 +20,16 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         public bool Loop;
         public float Volume = 1f;
         public float Pitch = 1f;
+        public bool Waiting;          // played before its samples were ready
+        public bool WaitingPaused;    // ... and paused before they were
     }
 
     private readonly DevLog log;
     private readonly List<Voice?> voices = new() { null };   // handle 0 is never handed out
     private readonly Stack<int> free = new();
     private bool limitLogged;
+    private int waiting;
+    private readonly HashSet<string> failedTracks = new(StringComparer.Ordinal);
 
     public DesktopAudio(DevLog log)
     {
@@ -34,6 +40,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
             using var probe = new SoundEffect(new byte[2], 22050, AudioChannels.Mono);
         });
         if (!IsSilent) log.Line("Sound device ready");
+        StartupMarks.Mark("sound device ready");
     }
 
     /// <summary>No sound device: every call does nothing.</summary>
@@ -56,6 +63,8 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     public void DestroyVoice(int voice)
     {
         if (Get(voice) is not { } v) return;
+        SetWaiting(v, false);
+        v.WaitingPaused = false;
         var instance = v.Instance;
         v.Instance = null;
         if (instance != null) Guard(instance, static i => { i.Stop(); i.Dispose(); });
@@ -69,16 +78,24 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         v.Volume = volume;
         v.Pitch = pitch;
         v.Loop = loop;
+        v.WaitingPaused = false;
         if (IsSilent) return;
+        Start(v);
+    }
+
+    private void Start(Voice v)
+    {
         try
         {
             var i = Instance(v);
+            // A track still rendering plays when it is done; a failed one stays quiet (logged once).
+            SetWaiting(v, i == null && v.Clip.Payload is MusicPrerender.Track { IsRendered: false });
             if (i == null) return;
             if (i.State != SoundState.Stopped) i.Stop();
             // Looping can only change on a stopped instance.
-            i.IsLooped = loop;
-            i.Volume = Math.Clamp(volume, 0f, 1f);
-            i.Pitch = ToOctaves(pitch);
+            i.IsLooped = v.Loop;
+            i.Volume = Math.Clamp(v.Volume, 0f, 1f);
+            i.Pitch = ToOctaves(v.Pitch);
             i.Play();
         }
         catch (InstancePlayLimitException)
@@ -93,18 +110,52 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
+        if (Get(voice) is { } v)
+        {
+            SetWaiting(v, false);
+            v.WaitingPaused = false;
+        }
         if (Get(voice)?.Instance is { } i) Guard(i, static x => x.Stop());
     }
 
     public void Pause(int voice)
     {
+        if (Get(voice) is { Waiting: true } v)
+        {
+            SetWaiting(v, false);
+            v.WaitingPaused = true;
+        }
         if (Get(voice)?.Instance is { } i) Guard(i, static x => { if (x.State == SoundState.Playing) x.Pause(); });
     }
 
     public void Resume(int voice)
     {
+        if (Get(voice) is { WaitingPaused: true } v)
+        {
+            v.WaitingPaused = false;
+            SetWaiting(v, true);
+        }
         if (Get(voice)?.Instance is { } i) Guard(i, static x => { if (x.State == SoundState.Paused) x.Resume(); });
     }
+
+    /// <summary>Once a frame: starts the voices whose music has finished rendering since they were played.</summary>
+    public void Update()
+    {
+        if (waiting == 0 || IsSilent) return;
+        for (int h = 1; h < voices.Count; h++)
+        {
+            if (voices[h] is { Waiting: true } v && v.Clip.Payload is MusicPrerender.Track { IsRendered: true })
+                Start(v);
+        }
+    }
+
+    private void SetWaiting(Voice v, bool on)
+    {
+        if (v.Waiting == on) return;
+        v.Waiting = on;
+        waiting += on ? 1 : -1;
+    }
+
 
     public void SetVolume(int voice, float volume)
     {
@@ -144,14 +195,29 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         if (v.Instance != null) return v.Instance;
         if (v.Clip.BackendData is not SoundEffect effect)
         {
-            if (v.Clip.Samples is not { Length: > 0 } samples) return null;
+            var source = v.Clip.Payload is MusicPrerender.Track track ? Rendered(track) : v.Clip;
+            if (source?.Samples is not { Length: > 0 } samples) return null;
             var pcm = new byte[samples.Length * 2];
             Buffer.BlockCopy(samples, 0, pcm, 0, pcm.Length);   // little-endian 16-bit, as OpenAL wants
-            effect = new SoundEffect(pcm, v.Clip.SampleRate, AudioChannels.Mono);
+            effect = new SoundEffect(pcm, source.SampleRate, AudioChannels.Mono);
             v.Clip.BackendData = effect;
         }
         v.Instance = effect.CreateInstance();
         return v.Instance;
+    }
+
+    /// <summary>The rendered track once its render is done; null while it runs or when it failed.</summary>
+    private AudioClip? Rendered(MusicPrerender.Track track)
+    {
+        try
+        {
+            return track.Finished();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (failedTracks.Add(track.Name)) log.Error($"The music track \"{track.Name}\" could not be made: {e.Message}");
+            return null;
+        }
     }
 
     private static bool IsDeviceFailure(Exception e) =>

@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private bool? pendingPause;
     private bool replayEndLogged;
     private bool shutDown;
+    private bool firstPresented;
     private int framesDrawn;
     private Vector3? playerStart;
 
@@ -44,11 +45,14 @@ public sealed class DesktopHost : IDisposable
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         var ready = setup.Work.Wait();
+        StartupMarks.Mark("start-up work waited for");
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
+        StartupMarks.Mark("runtime prepared");
         renderer = new Renderer(device, ready.Art, ready.Atlas, log);
+        StartupMarks.Mark("renderer made (textures uploaded)");
         var ui = Engine.UI.UiSystem.Of(Runtime);
         ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
         if (renderer.TextMeasurer is { } measurer) ui.TextMeasurer = measurer;
@@ -85,6 +89,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         else renderer.Notice = ready.Notice ?? "There is no scene to start.";
+        StartupMarks.Mark("first scene loaded");
     }
 
     public Runtime Runtime { get; }
@@ -122,7 +127,9 @@ public sealed class DesktopHost : IDisposable
             Runtime.NotifyApplicationPause(p);
         }
         float dt = fixedFrameTime ?? (float)realSeconds;
+        audio.Update();
         Runtime.Update(dt);
+        if (framesDrawn == 0) StartupMarks.Mark("first update done");
         frameOpen = true;
         if (Runtime.App.QuitRequested) ShouldExit = true;
     }
@@ -137,13 +144,23 @@ public sealed class DesktopHost : IDisposable
         renderer.DrawInterface(Runtime);
         renderer.Present();
         bench?.EndDraw();
+        if (framesDrawn == 0) StartupMarks.Mark("first draw done");
         CloseFrame();
         framesDrawn++;
         AfterFrame();
     }
 
     /// <summary>The frame is on screen.</summary>
-    public void Presented() => bench?.FramePresented();
+    public void Presented()
+    {
+        bench?.FramePresented();
+        if (!firstPresented)
+        {
+            // Only now the music that no one has played yet: the first frame had the processor to itself.
+            firstPresented = true;
+            MusicPrerender.RenderRest();
+        }
+    }
 
     private void CloseFrame()
     {

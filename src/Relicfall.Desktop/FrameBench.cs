@@ -16,6 +16,7 @@ public sealed class FrameBench
     private long measuredFrames;
     private long drawTicks;
     private long allocatedAtStart;
+    private long allocatedAtLast;
 
     public double? StartToFirstFrameMs { get; private set; }
 
@@ -30,10 +31,20 @@ public sealed class FrameBench
     /// <summary>After the frame was presented.</summary>
     public void FramePresented()
     {
-        if (frames == 0) StartToFirstFrameMs = SinceProcessStartMs();
+        if (frames == 0)
+        {
+            StartupMarks.Mark("first frame presented");
+            StartToFirstFrameMs = SinceProcessStartMs();
+        }
         frames++;
-        if (frames == WarmUpFrames) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-        else if (frames > WarmUpFrames) measuredFrames++;
+        // Counted up to the last frame on screen: the report itself (and the lines logged just
+        // before it on the last frame) must not show up as the game's garbage.
+        if (frames == WarmUpFrames) allocatedAtStart = allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
+        else if (frames > WarmUpFrames)
+        {
+            measuredFrames++;
+            allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
     public static double SinceProcessStartMs()
@@ -44,12 +55,13 @@ public sealed class FrameBench
 
     public void Report(DevLog log)
     {
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        long allocated = allocatedAtLast - allocatedAtStart;
         double drawMs = measuredFrames > 0 ? drawTicks * 1000.0 / Stopwatch.Frequency / measuredFrames : double.NaN;
         double perFrame = measuredFrames > 0 ? allocated / (double)measuredFrames : double.NaN;
         var text = FormattableString.Invariant(
             $"bench: first frame presented {StartToFirstFrameMs:0} ms after process start; draw {drawMs:0.000} ms/frame; {perFrame:0.0} bytes allocated/frame over {measuredFrames} frames");
         log.Line(text);
+        log.Line(StartupMarks.Report());
         Console.WriteLine(text);
     }
 }

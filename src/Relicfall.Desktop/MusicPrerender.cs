@@ -1,38 +1,122 @@
 using Relicfall.Engine.Audio;
+using Relicfall.Engine.Audio.Synth;
 using Relicfall.Engine.Diagnostics;
 
 namespace Relicfall.Desktop;
 
 /// <summary>
-/// Music loops take a good fraction of a second each to synthesise. They are rendered on worker
-/// threads while the window opens, and the clip loader hands out the finished (or finishing)
-/// render instead of synthesising the same track again on the main thread mid-frame.
+/// Music loops take a good fraction of a second each to synthesise, too long to hold up the first
+/// frame. A scene that names a track gets at once a clip of the right length whose samples come
+/// later: the render starts when the track is first played, or when the first frame is on screen
+/// (<see cref="RenderRest"/>), on a thread of its own, and <see cref="DesktopAudio"/> starts the
+/// sound as soon as it is ready. A track finished before anyone asks is handed out whole, and one
+/// whose file can't be read is rendered there and then, so its error surfaces where the plain
+/// loader's would.
 /// </summary>
 public static class MusicPrerender
 {
     public const string Extension = ".track";
 
-    /// <summary>Starts a render of every track of <c>music/</c> through the current loader and puts
-    /// a loader in front of it that waits for those renders. Returns the tracks started.</summary>
+    private static readonly object Gate = new();
+    private static List<Track> current = new();
+
+    /// <summary>One track of <c>music/</c>: its render (once started) and the clip handed out for it.</summary>
+    public sealed class Track
+    {
+        private readonly string path;
+        private readonly Func<string, AudioClip?> inner;
+        private readonly object gate = new();
+        private Task<AudioClip?>? render;
+        private AudioClip? handedOut;
+
+        internal Track(string name, string path, Func<string, AudioClip?> inner)
+        {
+            Name = name;
+            this.path = path;
+            this.inner = inner;
+        }
+
+        public string Name { get; }
+
+        /// <summary>True once the render has ended, well or not.</summary>
+        public bool IsRendered
+        {
+            get { lock (gate) return render is { IsCompleted: true }; }
+        }
+
+        /// <summary>The render of the track, started now if it had not been.</summary>
+        public Task<AudioClip?> Render()
+        {
+            lock (gate)
+            {
+                return render ??= Task.Factory.StartNew(() =>
+                {
+                    // Music is never worth a dropped frame: let the frame loop have the processor first.
+                    try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; } catch (PlatformNotSupportedException) { }
+                    var clip = inner(Name);
+                    StartupMarks.Mark($"music {Name} rendered");
+                    return clip;
+                }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
+        }
+
+        /// <summary>The samples once rendered; null while the render runs (it is started if it was not).
+        /// A failed render throws its error.</summary>
+        public AudioClip? Finished()
+        {
+            var task = Render();
+            return task.IsCompleted ? task.GetAwaiter().GetResult() : null;
+        }
+
+        internal AudioClip? Clip()
+        {
+            lock (gate)
+            {
+                if (handedOut != null) return handedOut;
+                if (render is { IsCompleted: true } done) return handedOut = done.GetAwaiter().GetResult();
+            }
+            TrackParams track;
+            try
+            {
+                track = TrackFile.Load(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SfxFormatException)
+            {
+                // A broken file: render it here, so it fails exactly as the plain loader would.
+                var clip = Render().GetAwaiter().GetResult();
+                lock (gate) return handedOut ??= clip;
+            }
+            float length = (float)((double)MusicSynth.LoopSampleCount(track) / MusicSynth.SampleRate);
+            lock (gate) return handedOut ??= new AudioClip(Name, length, payload: this);
+        }
+    }
+
+    /// <summary>Puts a loader in front of the current one that hands out the tracks of <c>music/</c>
+    /// as described above. Returns the number of tracks.</summary>
     public static int Start(string contentRoot, DevLog log)
     {
         var inner = AudioClips.Loader;
         var folder = Path.Combine(contentRoot, "music");
         if (inner == null || !Directory.Exists(folder)) return 0;
-        var renders = new Dictionary<string, Task<AudioClip?>>(StringComparer.Ordinal);
+        var tracks = new Dictionary<string, Track>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(folder, "*" + Extension).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(path);
-            renders[name] = Task.Run(() => inner(name));
+            tracks[name] = new Track(name, path, inner);
         }
-        if (renders.Count == 0) return 0;
-        AudioClips.Loader = name =>
-        {
-            // A broken track throws here, on the main thread, just as the plain loader would.
-            if (renders.TryGetValue(name, out var render)) return render.GetAwaiter().GetResult();
-            return inner(name);
-        };
-        log.Line($"Rendering {renders.Count} music track(s) in the background");
-        return renders.Count;
+        if (tracks.Count == 0) return 0;
+        lock (Gate) current = tracks.Values.ToList();
+        AudioClips.Loader = name => tracks.TryGetValue(name, out var track) ? track.Clip() : inner(name);
+        log.Line($"Rendering {tracks.Count} music track(s) in the background");
+        return tracks.Count;
+    }
+
+    /// <summary>Starts the render of every track not started yet; the host calls it once the first
+    /// frame is on screen.</summary>
+    public static void RenderRest()
+    {
+        List<Track> tracks;
+        lock (Gate) tracks = current;
+        foreach (var t in tracks) t.Render();
     }
 }

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("main");
         HostOptions options;
         Replay? replay = null;
         try
@@ -74,9 +75,11 @@ public static class Program
 
         try
         {
+            StartupMarks.Mark("options, log and content folder");
             var work = StartupWork.Begin(contentRoot, asked, log);
             var store = GameContent.OpenSettings(dataDir, log);
             using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
+            StartupMarks.Mark("game object made");
             game.Run();
             store.Flush();
             return 0;

@@ -27,12 +27,20 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => host?.FocusChanged(false);
     }
 
+    protected override void Initialize()
+    {
+        StartupMarks.Mark("device made (Initialize)");
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
+        StartupMarks.Mark("device ready (LoadContent)");
         window.Start();
         host = new DesktopHost(GraphicsDevice, options, setup, log);
         var pp = GraphicsDevice.PresentationParameters;
         host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+        StartupMarks.Mark("host ready");
     }
 
     protected override void Update(GameTime gameTime)

@@ -20,6 +20,8 @@ public sealed class SpriteAtlas : IDisposable
     public sealed class Packed
     {
         internal readonly List<uint[]> Pages = new();
+        /// <summary>Rows of each page that hold pictures; the texture is only that high (less to upload).</summary>
+        internal readonly List<int> PageHeights = new();
         internal readonly Dictionary<(string Sheet, string Sprite), (int Page, Rectangle Source, Vector2 Pivot)[]> Sprites = new();
     }
 
@@ -28,10 +30,11 @@ public sealed class SpriteAtlas : IDisposable
 
     public SpriteAtlas(GraphicsDevice device, Packed packed)
     {
-        foreach (var pixels in packed.Pages)
+        for (int p = 0; p < packed.Pages.Count; p++)
         {
-            var tex = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
-            tex.SetData(pixels);
+            int height = packed.PageHeights[p];
+            var tex = new Texture2D(device, PageSize, height, false, SurfaceFormat.Color);
+            tex.SetData(packed.Pages[p], 0, PageSize * height);
             pages.Add(tex);
         }
         foreach (var (key, frames) in packed.Sprites)
@@ -62,6 +65,7 @@ public sealed class SpriteAtlas : IDisposable
                     if (y + h > PageSize)
                     {
                         packed.Pages.Add(pixels);
+                        packed.PageHeights.Add(y + shelf);
                         pixels = new uint[PageSize * PageSize];
                         x = y = shelf = 0;
                     }
@@ -75,6 +79,7 @@ public sealed class SpriteAtlas : IDisposable
             }
         }
         packed.Pages.Add(pixels);
+        packed.PageHeights.Add(Math.Max(1, y + shelf));
         return packed;
     }
 

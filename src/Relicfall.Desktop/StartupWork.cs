@@ -33,17 +33,36 @@ public sealed class StartupWork
 
     private static Prepared Prepare(string contentRoot, string? scene, DevLog log)
     {
+        StartupMarks.Mark("start-up work begins");
         var content = GameSetup.OpenContent(contentRoot);
         MusicPrerender.Start(content.Root, log);
+        // The sound device opens on a thread of its own: it waits on the system, not the processor.
+        var audio = Task.Run(() => new DesktopAudio(log));
         string? notice = null;
         scene ??= GameContent.FirstScene(content, log, out notice);
+        var warmUp = scene != null ? Task.Run(() => WarmUp(content, scene)) : Task.CompletedTask;
         var art = GameContent.Art(content.Root, log);
+        StartupMarks.Mark("pictures loaded");
         SpriteAtlas.Packed? atlas = null;
         if (art != null)
         {
             try { atlas = SpriteAtlas.Pack(art); }
             catch (InvalidOperationException e) { log.Error($"Sprites not packed: {e.Message}"); }
         }
-        return new Prepared(content, scene, notice, art, atlas, new DesktopAudio(log));
+        StartupMarks.Mark("sprites packed");
+        warmUp.GetAwaiter().GetResult();
+        return new Prepared(content, scene, notice, art, atlas, audio.GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// Builds the first scene once, detached, and throws it away: its files are parsed and kept, its
+    /// sounds synthesised and kept, and the code of its behaviours is loaded, so the real load on
+    /// the main thread is quick. Failures are left for that load to report.
+    /// </summary>
+    private static void WarmUp(ContentSceneSource content, string scene)
+    {
+        try { content.BuildScene(scene); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+        StartupMarks.Mark("first scene built once ahead");
     }
 }

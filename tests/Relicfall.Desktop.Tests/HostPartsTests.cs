@@ -1,4 +1,5 @@
 using Relicfall.Engine.Audio;
+using Relicfall.Engine.Audio.Synth;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Graphics;
@@ -148,6 +149,34 @@ public sealed class MusicPrerenderTests : IDisposable
         Assert.Same(first, loader("cave"));
         Assert.Equal(1, caveRenders);
         Assert.Equal("step", loader("step")!.Name);
+    }
+
+    [Fact]
+    public async Task ATrackNotYetRenderedIsHandedOutAtItsLengthAndRendersOnlyWhenAskedFor()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "music"));
+        File.WriteAllText(Path.Combine(root, "music", "wind.track"),
+            "tempo = 120\n[channel pad]\nwave = sine\nrelease = 0.1\nnotes = C4 1 E4 2 r 2\n");
+        int renders = 0;
+        AudioClips.Loader = name =>
+        {
+            Interlocked.Increment(ref renders);
+            return new AudioClip(name, new short[MusicSynth.SampleRate * 4], MusicSynth.SampleRate);
+        };
+        using var log = new DevLog { EchoToStandardError = false };
+        MusicPrerender.Start(root, log);
+        var clip = AudioClips.Loader!("wind")!;
+
+        Assert.Same(clip, AudioClips.Loader!("wind"));
+        Assert.Null(clip.Samples);
+        Assert.Equal(4f, clip.Length);          // two bars at 120 beats a minute
+        var track = Assert.IsType<MusicPrerender.Track>(clip.Payload);
+        Assert.Equal(0, Volatile.Read(ref renders));
+
+        MusicPrerender.RenderRest();
+        var rendered = await track.Render();
+        Assert.Same(rendered, track.Finished());
+        Assert.Equal(1, renders);
     }
 
     public void Dispose()

@@ -16,7 +16,11 @@ public sealed class HeadlessRunner : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Seed = seed, Log = log, ThrowOnHookError = throwOnHookError });
         Runtime.Input.Backend = Input;
         FrameTime = frameTime;
+        deliverPause = Runtime.NotifyApplicationPause;
     }
+
+    // Made once: a method group passed every frame would be a new delegate every frame.
+    private readonly Action<bool> deliverPause;
 
     public Runtime Runtime { get; }
     public ScriptedInput Input { get; } = new();
@@ -56,7 +60,7 @@ public sealed class HeadlessRunner : IDisposable
         {
             while (!player.Finished)
             {
-                player.DeliverPauses(Runtime.NotifyApplicationPause);
+                player.DeliverPauses(deliverPause);
                 Runtime.Frame(FrameTime);
                 afterFrame?.Invoke(player.Frame - 1);
             }

@@ -26,13 +26,16 @@ public static class MusicSynth
 
     public static PcmClip RenderClip(TrackParams track) => new(track.Name, Render(track), SampleRate);
 
+    /// <summary>Samples in one loop of the track: the length of its render, known without rendering.</summary>
+    public static int LoopSampleCount(TrackParams track) => SfxSynth.SampleCount(track.LoopBeats * track.SecondsPerBeat);
+
     public static short[] Render(TrackParams track)
     {
         ArgumentNullException.ThrowIfNull(track);
         Validate(track);
         double secondsPerBeat = track.SecondsPerBeat;
         double loopBeats = track.LoopBeats;
-        int loop = SfxSynth.SampleCount(loopBeats * secondsPerBeat);
+        int loop = LoopSampleCount(track);
         double longestRelease = track.Channels.Max(c => c.Release);
         // Room for the last note's release, plus rounding of each note's own length.
         int total = loop + SfxSynth.SampleCount(longestRelease) + 8;

@@ -1,0 +1,33 @@
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Input;
+using Relicfall.Engine.Storage;
+
+namespace Relicfall.Game.Tests.Performance;
+
+/// <summary>Steady play allocates nothing: once the Sandbox has warmed up, running through it makes
+/// no garbage, so the collector never interrupts a frame.</summary>
+public class SteadyFrameAllocationTests
+{
+    private const int WarmUpFrames = 120;
+    private const int MeasuredFrames = 300;
+
+    // By the end of the warm-up the explorer runs into the low tunnel's wall and keeps pushing:
+    // physics contacts, the animator and the input every step, with nothing new to load.
+    [Fact]
+    public void Running_right_through_the_Sandbox_allocates_nothing_per_frame()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        var content = GameSetup.OpenContent();
+        using var runner = new HeadlessRunner(content);
+        GameSetup.Prepare(runner.Runtime, content);
+        runner.Load("Sandbox");
+        runner.Input.Press(KeyCode.RightArrow).Press(KeyCode.LeftShift);
+        runner.Step(WarmUpFrames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Step(MeasuredFrames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} steady frames ({allocated / (double)MeasuredFrames:0.#} per frame).");
+    }
+}
