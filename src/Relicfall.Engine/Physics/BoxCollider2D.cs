@@ -16,14 +16,35 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes)
     {
-        var h = size * 0.5f;
-        var c = Offset;
-        Span<Vector2> corners =
-        [
-            c + new Vector2(-h.X, -h.Y), c + new Vector2(h.X, -h.Y),
-            c + new Vector2(h.X, h.Y), c + new Vector2(-h.X, h.Y),
-        ];
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(corners);
         var poly = ShapeBuilder.Polygon(corners, toBody);
         if (poly != null) shapes.Add(new PolygonShape(poly, density));
+    }
+
+    private void Corners(Span<Vector2> corners)
+    {
+        var h = size * 0.5f;
+        var c = Offset;
+        corners[0] = c + new Vector2(-h.X, -h.Y);
+        corners[1] = c + new Vector2(h.X, -h.Y);
+        corners[2] = c + new Vector2(h.X, h.Y);
+        corners[3] = c + new Vector2(-h.X, h.Y);
+    }
+
+    internal override bool SameShapes(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(corners);
+        // The same four corners in any order make the same box.
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector2.Transform(corners[i], b);
+            bool found = false;
+            for (int j = 0; j < 4 && !found; j++)
+                found = Vector2.DistanceSquared(p, Vector2.Transform(corners[j], a)) < 1e-10f;
+            if (!found) return false;
+        }
+        return true;
     }
 }

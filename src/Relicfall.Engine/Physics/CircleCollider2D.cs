@@ -21,4 +21,8 @@ public sealed class CircleCollider2D : Collider2D
         if (!(r > ShapeBuilder.MinSize)) return;
         shapes.Add(new CircleShape(r, density) { Position = Vector2.Transform(Offset, toBody).ToAether() });
     }
+
+    internal override bool SameShapes(in Matrix3x2 a, in Matrix3x2 b) =>
+        AetherMath.MaxScale(a) == AetherMath.MaxScale(b)
+        && Vector2.DistanceSquared(Vector2.Transform(Offset, a), Vector2.Transform(Offset, b)) < 1e-10f;
 }

@@ -137,6 +137,11 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's shapes, in the body's frame, to <paramref name="shapes"/>.</summary>
     internal abstract void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes);
 
+    /// <summary>Whether the shapes built under <paramref name="b"/> would be those built under
+    /// <paramref name="a"/>: a box centred on its object's axis is the same box when the object
+    /// turns round, so turning need not rebuild (and allocate) anything.</summary>
+    internal virtual bool SameShapes(in Matrix3x2 a, in Matrix3x2 b) => false;
+
     internal Body? TargetBody => attached?.body ?? ownBody;
 
     /// <summary>The nearest live body at or above this collider's object.</summary>

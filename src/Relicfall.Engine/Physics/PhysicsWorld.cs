@@ -339,7 +339,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         ListTrigger(c);
         Touch(c);
         var m = c.ComputeToBody(rb);
-        if (m != c.toBody) change |= ColliderChange.Shape;
+        if (m != c.toBody)
+        {
+            if ((change & ColliderChange.Shape) == 0 && c.SameShapes(c.toBody, m)) c.toBody = m;
+            else change |= ColliderChange.Shape;
+        }
         if ((change & ColliderChange.Shape) != 0) Rebuild(c, target, m);
         else
         {
@@ -520,7 +524,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                     Touch(c);
                 }
             }
-            if (shapes && !c.queued && c.ComputeToBody(c.attached) != c.toBody) MarkDirty(c, ColliderChange.Shape);
+            if (shapes && !c.queued)
+            {
+                var m = c.ComputeToBody(c.attached);
+                if (m != c.toBody)
+                {
+                    if (c.SameShapes(c.toBody, m)) c.toBody = m;
+                    else MarkDirty(c, ColliderChange.Shape);
+                }
+            }
         }
     }
 

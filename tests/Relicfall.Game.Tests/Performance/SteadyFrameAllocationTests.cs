@@ -30,4 +30,33 @@ public class SteadyFrameAllocationTests
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} steady frames ({allocated / (double)MeasuredFrames:0.#} per frame).");
     }
+
+    // Turning round mirrors the explorer and every collider under it: the same boxes, nothing rebuilt.
+    [Fact]
+    public void Running_back_and_forth_allocates_nothing_per_frame()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        var content = GameSetup.OpenContent();
+        using var runner = new HeadlessRunner(content);
+        GameSetup.Prepare(runner.Runtime, content);
+        runner.Load("Sandbox");
+        runner.Input.Press(KeyCode.LeftShift);
+        void Turn(int i)
+        {
+            if (i % 2 == 0) runner.Input.Release(KeyCode.LeftArrow).Press(KeyCode.RightArrow);
+            else runner.Input.Release(KeyCode.RightArrow).Press(KeyCode.LeftArrow);
+        }
+        for (int i = 0; i < 4; i++) { Turn(i); runner.Step(30); }
+
+        long allocated = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            Turn(i);                          // the script's own bookkeeping is not the game's
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step(30);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames of turning round.");
+    }
 }
