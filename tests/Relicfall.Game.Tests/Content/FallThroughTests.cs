@@ -16,10 +16,8 @@ public class FallThroughTests
     public void A_long_fall_lands_on_the_terrain(float height)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        var source = GameSetup.OpenContent();
-        using var runner = new HeadlessRunner(source, frameTime: 0.02f);
-        GameSetup.Prepare(runner.Runtime, source);
-        runner.Load("Sandbox").Step(2);
+        using var runner = ShippedGame.Start("Sandbox", frameTime: 0.02f);
+        runner.Step(2);
         var player = runner.Object("Player");
         player.Transform.Position = new Vector3(68, 1 + height, 0);   // over the pit, whose floor is at y = 1
         player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;

@@ -57,9 +57,7 @@ public class FirstRunJourneyTests
             var file = Path.Combine(dir, SettingsStore.FileName);
             using (SettingsStore.UseScoped(SettingsStore.Open(file, log)))
             {
-                var source = GameSetup.OpenContent();
-                using var r = new HeadlessRunner(source, frameTime: 1f / 60f, log: log);
-                GameSetup.Prepare(r.Runtime, source);
+                using var r = ShippedGame.Runner(log: log);
                 r.Runtime.AddSystem(new SettingsFlush(SettingsStore.Current));
 
                 r.Load(GameSetup.FirstScene);

@@ -16,10 +16,8 @@ public class LevelFeedbackTests
     {
         GameManager.SetLevel(1);
         GameManager.SetCheckPoint(savedCheckpoint);
-        var source = GameSetup.OpenContent();
-        var runner = new HeadlessRunner(source, frameTime: 1f / 60f);
-        GameSetup.Prepare(runner.Runtime, source);
-        runner.Load("Level1").Step(1);
+        var runner = ShippedGame.Start("Level1");
+        runner.Step(1);
         return runner;
     }
 

@@ -9,10 +9,8 @@ public class PadControllerTests
 {
     private static (HeadlessRunner, PadController) Tester()
     {
-        var source = GameSetup.OpenContent();
-        var runner = new HeadlessRunner(source);
-        GameSetup.Prepare(runner.Runtime, source);
-        runner.Load("GamepadTester").Step(2);
+        var runner = ShippedGame.Start("GamepadTester");
+        runner.Step(2);
         return (runner, runner.Get<PadController>("Tester"));
     }
 

@@ -14,10 +14,8 @@ public class SandboxPlaythroughTests
     public void Crouch_through_the_tunnel_shoot_the_target_and_die_from_the_drop()
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        var source = GameSetup.OpenContent();
-        using var runner = new HeadlessRunner(source, frameTime: 1f / 60f);
-        GameSetup.Prepare(runner.Runtime, source);
-        runner.Load("Sandbox").Step(30);
+        using var runner = ShippedGame.Start("Sandbox");
+        runner.Step(30);
         var player = runner.Object("Player");
         var motor = player.GetComponent<PlatformerCharacter2D>()!;
         var input = runner.Input;

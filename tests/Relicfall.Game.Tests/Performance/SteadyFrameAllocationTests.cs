@@ -17,10 +17,7 @@ public class SteadyFrameAllocationTests
     public void Running_right_through_the_Sandbox_allocates_nothing_per_frame()
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        var content = GameSetup.OpenContent();
-        using var runner = new HeadlessRunner(content);
-        GameSetup.Prepare(runner.Runtime, content);
-        runner.Load("Sandbox");
+        using var runner = Content.ShippedGame.Start("Sandbox");
         runner.Input.Press(KeyCode.RightArrow).Press(KeyCode.LeftShift);
         runner.Step(WarmUpFrames);
 
@@ -36,10 +33,7 @@ public class SteadyFrameAllocationTests
     public void Running_back_and_forth_allocates_nothing_per_frame()
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        var content = GameSetup.OpenContent();
-        using var runner = new HeadlessRunner(content);
-        GameSetup.Prepare(runner.Runtime, content);
-        runner.Load("Sandbox");
+        using var runner = Content.ShippedGame.Start("Sandbox");
         runner.Input.Press(KeyCode.LeftShift);
         void Turn(int i)
         {
