@@ -32,6 +32,9 @@ public sealed class EnemyRig : IDisposable
         public bool Gun;
         public bool Sounds = true;
         public float? WallAt;
+        public float WallHeight = 6f;
+        /// <summary>The shipped explorer (with its head collider) in place of the test one.</summary>
+        public bool ShippedExplorer;
         public float? LedgeAt;
         public bool DeathZone;
         public float? Health;
@@ -64,7 +67,7 @@ public sealed class EnemyRig : IDisposable
             float floorEnd = o.LedgeAt ?? 60f;
             Solid(b, "Floor", -60f, floorEnd, -1f, 0f);
             if (o.LedgeAt is { } ledge) Solid(b, "FarFloor", ledge + 1.5f, 60f, -1f, 0f);
-            if (o.WallAt is { } wx) Solid(b, "Wall", wx, wx + 0.5f, 0f, 6f);
+            if (o.WallAt is { } wx) Solid(b, "Wall", wx, wx + 0.5f, 0f, o.WallHeight);
             if (o.DeathZone)
             {
                 var zone = b.Object("DeathZone", new Vector3(0, 0.7f, 0));
@@ -86,7 +89,16 @@ public sealed class EnemyRig : IDisposable
                 float x = gap >= 0
                     ? PointX("PointFindTargetRT") + gap + PlayerHalfWidth
                     : PointX("PointFindTargetLT") + gap - PlayerHalfWidth;
-                var motor = CharacterRig.BuildExplorer(b, new Vector3(x, 0.02f, 0), gm);
+                PlatformerCharacter2D motor;
+                if (o.ShippedExplorer)
+                {
+                    var player = content.BuildTemplate("player");
+                    player.Transform.Position = new Vector3(x, 0.02f, 0);
+                    roots.Add(player);
+                    motor = player.GetComponent<PlatformerCharacter2D>()!;
+                    motor.gm = gm;
+                }
+                else motor = CharacterRig.BuildExplorer(b, new Vector3(x, 0.02f, 0), gm);
                 if (o.PlayerFacesLeft) motor.turnLeft = true;
                 Motor = motor;
             }

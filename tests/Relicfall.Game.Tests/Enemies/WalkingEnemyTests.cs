@@ -40,6 +40,18 @@ public class WalkingEnemyTests
         Assert.True(rig.Walker.FacingRight);
     }
 
+    // Only the head-height ray clears a low wall; the head is a collider of its own under the
+    // explorer, and it still counts as the explorer.
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(1.5f, false)]
+    public void Over_a_low_wall_the_top_ray_sees_the_shipped_explorers_head(float wallHeight, bool awake)
+    {
+        using var rig = Rig(gap: 4f, more: o => { o.ShippedExplorer = true; o.WallAt = 2f; o.WallHeight = wallHeight; });
+        rig.Step();
+        Assert.Equal(awake, rig.Walker.IsAwake);
+    }
+
     [Fact]
     public void The_explorer_close_behind_turns_it_round_in_the_same_frame_and_it_walks_at_him()
     {
