@@ -83,9 +83,9 @@ public sealed class MechanismRig : IDisposable
         return go;
     }
 
-    public static GameObject Trigger(SceneBuilder b, string name, Vector3 at, Vector2 size, Vector2 offset = default)
+    public static GameObject Trigger(SceneBuilder b, string name, Vector3 at, Vector2 size, Vector2 offset = default, GameObject? parent = null)
     {
-        var go = b.Object(name, at);
+        var go = b.Object(name, at, parent);
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = size;
         box.Offset = offset;
