@@ -74,10 +74,13 @@ class Level:
     def start(self, x, y):
         self.player = (x, y)
 
-    def checkpoint(self, x, y, turn_left=False):
+    def checkpoint(self, x, y, turn_left=False, opened=()):
+        """opened: gates the explorer has opened on the way here; a restart opens them again."""
         self.checkpoints += 1
         cid = self.number * 100 + self.checkpoints
         extra = "\n  set CheckPointArea.turnLeft = true" if turn_left else ""
+        if opened:
+            extra += "\n  set CheckPointArea.objectsTurnOff = [" + ", ".join(f"@{g}" for g in opened) + "]"
         self.objects.append(f"object CheckPoint{cid} from checkpoint\n  position {fmt(x)} {fmt(y)}\n  set CheckPointArea.id = {cid}{extra}")
         return cid
 
@@ -88,6 +91,27 @@ class Level:
         self.objects.append(
             f"object Relic{k} from relic\n  position {fmt(x)} {fmt(y)}\n"
             f"  set Item.type = ARTEFACT_{k}\n  set Sprite/SpriteRenderer.SpriteName = \"relic_{k}\"")
+
+    def gate(self, name, x, y):
+        """A gate standing closed on the floor at (x, y), 1 x 3 units; it opens upward into the rock."""
+        self.objects.append(f"object {name} from gate\n  position {fmt(x)} {fmt(y)}")
+
+    def button(self, name, x, y, gate, delay=0.25):
+        """A pressure button that opens gate for good."""
+        self.objects.append(
+            f"object {name} from pressure_button\n  position {fmt(x)} {fmt(y)}\n"
+            f"  set ButtonPlatform.gate = @{gate}\n  set ButtonPlatform.pressTurnOn = false\n"
+            f"  set ButtonPlatform.afterTimePress = {fmt(delay)}")
+
+    def switch_plate(self, name, x, y, gate, stay_on):
+        """A switch plate holding gate open while stood on, and stay_on seconds after."""
+        self.objects.append(
+            f"object {name} from switch_plate\n  position {fmt(x)} {fmt(y)}\n"
+            f"  set SwitchPlatform.gate = @{gate}\n  set SwitchPlatform.afterTimeTurnOff = {fmt(stay_on)}")
+
+    def walker(self, kind, name, x, y):
+        """A walker of kind 0, 1 or 2 standing on the floor at (x, y); it looks both ways."""
+        self.objects.append(f"object {name} from enemy{kind}\n  position {fmt(x)} {fmt(y)}")
 
     def gun(self, x, y):
         self.objects.append(f"object GunPickup from gun_pickup\n  position {fmt(x)} {fmt(y)}")
@@ -293,10 +317,12 @@ def level2():
     L.grids = [(90, "tiles_cave")]
     g = L.grid
     L.layout = [
-        "x 0-18 approach; 18-40 the rampart (two jumps up, one down); 44-52 the gate arch with spikes",
-        "under it; 54 checkpoint 201; 56-64 chasm with a stepping stone; 68-73 a climb to relic 1;",
-        "90 the cave mouth (drop); 96 checkpoint 202; 110-113 a shaft too deep to land in; 122-128 a",
-        "crawl; 133-136 spikes; 142 checkpoint 203; 144 a drop; 158-163 chasm; 182 the exit door.",
+        "x 0-18 approach; 18-40 the rampart (two jumps up, one down); 42.5 a pressure button opens the",
+        "gate at 44.5 into the low arch 44-52; 54 checkpoint 201; 56-64 chasm with a stepping stone;",
+        "68-73 a climb to relic 1; 90 the cave mouth (drop); 96 checkpoint 202; 100.5 a switch plate",
+        "holds the gate at 107.5 open (it slams shut soon after, crushing); 110-113 a shaft too deep to",
+        "land in; 122-128 a crawl; 133-136 spikes; 142 checkpoint 203; 144 a drop; 158-163 chasm;",
+        "182 the exit door.",
     ]
     g.fill(0, 190, 0, 2)
     g.fill(0, 2, 0, 30)
@@ -305,9 +331,8 @@ def level2():
     g.ground(30, 34, 14)                 # its tower
     g.ground(34, 40, 12)
     g.ground(40, 56, 10)
-    g.fill(44, 52, 15, 30)               # the gate arch: a wall with a passage under it
+    g.fill(44, 52, 13, 30)               # the gate arch: a wall with a low passage under it
     g.fill(43, 53, 27, 30)
-    L.spikes("GateSpikes", 47, 49, 10)
     L.pit("Chasm1", 56, 64, 3, 10)
     g.fill(59, 61, 3, 11)                # a stepping stone rising from the chasm
     L.props = [p for p in L.props if not any(f"position {x} " in p for x in (59, 60))]
@@ -318,6 +343,7 @@ def level2():
     g.ground(90, 110, 8)
     g.fill(88, 190, 16, 30)              # the mountain over the cave
     g.fill(90, 92, 14, 16)
+    g.fill(107, 108, 11, 16)             # the lintel of the cave gate
     g.ground(110, 113, 0)                # a shaft too deep to land in alive
     g.fill(110, 113, 16, 30)
     g.ground(113, 144, 8)
@@ -333,10 +359,17 @@ def level2():
     g.fill(186, 190, 0, 30)
 
     L.start(5.5, 10)
-    L.checkpoint(54.5, 10)
+    # The arch gate opens for good once the button is stepped on.
+    L.gate("ArchGate", 44.5, 10)
+    L.button("ArchButton", 42.5, 10, "ArchGate")
+    L.checkpoint(54.5, 10, opened=["ArchGate"])
     L.relic(1, 72.5, 14.9)
-    L.checkpoint(96.5, 8)
-    L.checkpoint(142.5, 8)
+    L.checkpoint(96.5, 8, opened=["ArchGate"])
+    # The cave gate stays open while the plate is stood on and a moment after; then it slams and
+    # its foot kills. Seven units from the plate: a walk there makes it, a dawdle does not.
+    L.gate("CaveGate", 107.5, 8)
+    L.switch_plate("CavePlate", 100.5, 8, "CaveGate", 1.2)
+    L.checkpoint(142.5, 8, opened=["ArchGate", "CaveGate"])
     L.exit(182, 5)
     L.music_area("CaveMusic", 90, 186, 0, 16, "CAVE")
     for x in range(110, 113):
@@ -356,8 +389,8 @@ def level3():
     L = Level(3, "The Armory: the gun, the halls of the armory, relic 2", "tiles_cave", 142, 30, "CAVE", cave=True)
     g = L.grid
     L.layout = [
-        "x 0-14 the armory floor with the gun at 12; 14-20 stairs; 34-38 a pit; 41 checkpoint 301;",
-        "52-55 spikes; 56-62 a climb; 65 relic 2 on a ledge; 74-78 a shaft too deep to land in;",
+        "x 0-14 the armory floor with the gun at 12; 14-20 stairs; 29, 33 two slow walkers to shoot;",
+        "34-38 a pit; 41 checkpoint 301; 49 a third slow walker; 52-55 spikes; 56-62 a climb; 65 relic 2 on a ledge; 74-78 a shaft too deep to land in;",
         "84, 92 two drops; 95 checkpoint 302; 100-106 a crawl; 110-118 chasm with a stepping stone;",
         "126-128 spikes; 136 the exit door.",
     ]
@@ -392,7 +425,11 @@ def level3():
 
     L.start(5.5, 6)
     L.gun(11.5, 6)
+    # Slow walkers to learn the gun on: far enough that four shots fell one before it arrives.
+    L.walker(2, "Walker1", 29.5, 10)
+    L.walker(2, "Walker2", 33, 10)
     L.checkpoint(41.5, 10)
+    L.walker(2, "Walker3", 49, 10)
     L.relic(2, 66, 16.9)
     L.checkpoint(95.5, 8)
     L.exit(136, 8)
