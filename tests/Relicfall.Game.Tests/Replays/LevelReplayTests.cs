@@ -79,6 +79,7 @@ public class LevelReplayTests
     [Theory]
     [InlineData("level1_clear.replay")]
     [InlineData("level1_death.replay")]
+    [InlineData("level2_clear.replay")]
     [InlineData("level3_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {

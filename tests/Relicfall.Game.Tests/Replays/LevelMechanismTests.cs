@@ -1,0 +1,97 @@
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Input;
+using Relicfall.Engine.Storage;
+using Relicfall.Game.Mechanisms;
+using Relicfall.Game.State;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+/// <summary>
+/// The gates of the Gatehouse as the level places them: shut until their button or plate, the
+/// plate's gate slamming on whoever lingers in its doorway, checkpoints reopening them; and the
+/// Armory's first walker, which the gun is there for.
+/// </summary>
+public class LevelMechanismTests
+{
+    private static void Drive(RouteContext c, RouteStep[] route, int maxFrames = 60 * 60)
+    {
+        int step = 0;
+        for (int frames = 0; step < route.Length; frames++)
+        {
+            Assert.True(frames < maxFrames, $"stuck at step {step} at {c.Position}");
+            while (step < route.Length && route[step](c)) { step++; c.Waited = 0; }
+            c.Runner.Step();
+        }
+    }
+
+    private static bool Open(HeadlessRunner r, string gate) => !r.Object(gate).GetComponent<Gate>()!.isTurnOn;
+
+    [Fact]
+    public void The_arch_gate_stays_shut_until_its_button_is_stood_on()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = Start("Level2");
+        var c = new RouteContext(r);
+        Drive(c, [Press(KeyCode.RightArrow), ..JumpAt(15.6f), ..JumpAt(27.6f), UntilX(41.2f), Release(KeyCode.RightArrow)]);
+        Assert.False(Open(r, "ArchGate"));
+
+        // Jumping the button lands the explorer against the shut gate.
+        Drive(c, [Press(KeyCode.RightArrow), Tap(KeyCode.Space), Frames(90)]);
+        Assert.False(Open(r, "ArchGate"));
+        Assert.InRange(c.Position.X, 42f, 44f);
+
+        // Walking back onto it opens the gate for good.
+        Drive(c, [Release(KeyCode.RightArrow), Press(KeyCode.LeftArrow), UntilXBelow(42.8f), Release(KeyCode.LeftArrow), Frames(60)]);
+        Assert.True(Open(r, "ArchGate"));
+    }
+
+    [Fact]
+    public void The_cave_gate_slams_on_an_explorer_who_lingers_in_its_doorway()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetCheckPoint(202);
+        using var r = Start("Level2");
+        var c = new RouteContext(r);
+        Drive(c, [Frames(5), Press(KeyCode.RightArrow), UntilX(100.3f), Release(KeyCode.RightArrow), Frames(45)]);
+        Assert.True(Open(r, "CaveGate"));
+
+        Drive(c, [Press(KeyCode.RightArrow), UntilX(107.3f), Release(KeyCode.RightArrow), Frames(30)]);
+        Assert.Equal("Player", c.Player!.Tag);          // the plate holds it a moment after
+        Drive(c, [Frames(90)]);
+        Assert.False(Open(r, "CaveGate"));
+        Assert.Equal("PlayerDie", c.Player!.Tag);
+    }
+
+    [Theory]
+    [InlineData(201, new[] { "ArchGate" }, new[] { "CaveGate" })]
+    [InlineData(202, new[] { "ArchGate" }, new[] { "CaveGate" })]
+    [InlineData(203, new[] { "ArchGate", "CaveGate" }, new string[0])]
+    public void A_restart_at_a_checkpoint_reopens_the_gates_opened_before_it(int checkpoint, string[] open, string[] shut)
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetCheckPoint(checkpoint);
+        using var r = Start("Level2");
+        r.Step(60);
+        var at = r.Object("CheckPoint" + checkpoint).Transform.Position;
+        Assert.InRange(r.Runtime.FindWithTag("Player")!.Transform.Position.X, at.X - 0.1f, at.X + 0.1f);
+        foreach (var g in open)
+        {
+            Assert.True(Open(r, g), g + " open");
+            var gate = r.Object(g).GetComponent<Gate>()!;
+            Assert.Equal(gate.turnOffPosition!.Transform.Position, gate.gate!.Transform.Position);   // all the way up
+        }
+        foreach (var g in shut) Assert.False(Open(r, g), g + " shut");
+    }
+
+    [Fact]
+    public void The_first_armory_walker_stops_an_explorer_who_does_not_shoot()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = Start("Level3");
+        var c = new RouteContext(r);
+        Drive(c, [Press(KeyCode.RightArrow), ..JumpAt(12.6f), ..JumpAt(15.6f), Frames(240)]);
+        Assert.Equal("PlayerDie", c.Player!.Tag);
+        Assert.InRange(c.Position.X, 20f, 30f);
+    }
+}
