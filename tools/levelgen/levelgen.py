@@ -74,13 +74,16 @@ class Level:
     def start(self, x, y):
         self.player = (x, y)
 
-    def checkpoint(self, x, y, turn_left=False, opened=()):
-        """opened: gates the explorer has opened on the way here; a restart opens them again."""
+    def checkpoint(self, x, y, turn_left=False, opened=(), felled=()):
+        """opened: gates the explorer has opened on the way here, felled: the walkers shot down on
+        the way; a restart opens the gates again and leaves those walkers out."""
         self.checkpoints += 1
         cid = self.number * 100 + self.checkpoints
         extra = "\n  set CheckPointArea.turnLeft = true" if turn_left else ""
         if opened:
             extra += "\n  set CheckPointArea.objectsTurnOff = [" + ", ".join(f"@{g}" for g in opened) + "]"
+        if felled:
+            extra += "\n  set CheckPointArea.objectsDestroy = [" + ", ".join(f"@{w}" for w in felled) + "]"
         self.objects.append(f"object CheckPoint{cid} from checkpoint\n  position {fmt(x)} {fmt(y)}\n  set CheckPointArea.id = {cid}{extra}")
         return cid
 
@@ -428,10 +431,10 @@ def level3():
     # Slow walkers to learn the gun on: far enough that four shots fell one before it arrives.
     L.walker(2, "Walker1", 29.5, 10)
     L.walker(2, "Walker2", 33, 10)
-    L.checkpoint(41.5, 10)
+    L.checkpoint(41.5, 10, felled=["Walker1", "Walker2"])
     L.walker(2, "Walker3", 49, 10)
     L.relic(2, 66, 16.9)
-    L.checkpoint(95.5, 8)
+    L.checkpoint(95.5, 8, felled=["Walker1", "Walker2", "Walker3"])
     L.exit(136, 8)
     for x in range(74, 78):
         for y in range(0, 14):

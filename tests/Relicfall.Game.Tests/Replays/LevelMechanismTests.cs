@@ -94,4 +94,17 @@ public class LevelMechanismTests
         Assert.Equal("PlayerDie", c.Player!.Tag);
         Assert.InRange(c.Position.X, 20f, 30f);
     }
+
+    [Theory]
+    [InlineData(301, new[] { "Walker1", "Walker2" }, new[] { "Walker3" })]
+    [InlineData(302, new[] { "Walker1", "Walker2", "Walker3" }, new string[0])]
+    public void A_restart_at_an_armory_checkpoint_leaves_out_the_walkers_felled_before_it(int checkpoint, string[] gone, string[] left)
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetCheckPoint(checkpoint);
+        using var r = Start("Level3");
+        r.Step(10);
+        foreach (var w in gone) Assert.Null(r.Runtime.Find(w));
+        foreach (var w in left) Assert.NotNull(r.Runtime.Find(w));
+    }
 }
