@@ -100,6 +100,11 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>The object this collider belongs to as far as the game is concerned: the owner of
+    /// the body it moves with (so the explorer's head answers as the explorer), else its own object.
+    /// "Who touched me?" asks this, never <see cref="Component.GameObject"/>.</summary>
+    public GameObject Owner => AttachedRigidbody?.GameObject ?? GameObject;
+
     public string Tag => GameObject.Tag;
     public bool CompareTag(string tag) => GameObject.Tag == tag;
     public int Layer => GameObject.Layer;
