@@ -59,7 +59,7 @@ public sealed class GameMaster : Behaviour
             if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();
             else ResumeGame();
         }
-        else if (input.GetKey(KeyCode.JoystickButton10) || input.GetKey(KeyCode.JoystickButton11))
+        else if (input.GetKey(KeyCodes.PadStart) || input.GetKey(KeyCodes.PadBack))
         {
             PauseGame();
         }
