@@ -14,7 +14,7 @@ public sealed class DieArea : Behaviour
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!isEnable) return;
-        var victim = other.GameObject;
+        var victim = other.Owner;
         if (victim.Tag != "Player" && victim.Tag != "Enemy") return;
         victim.SendMessage("Pein", 999);
         if (ignoreAfterCollision != null)
