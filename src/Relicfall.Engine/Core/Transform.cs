@@ -26,7 +26,16 @@ public sealed class Transform
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float LocalRotation { get => localRotation; set => localRotation = value; }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            UI.UiLayoutList.Changed(); // a scale of 0 hides a UI element
+        }
+    }
 
     public Vector3 Position
     {
