@@ -36,7 +36,7 @@ public sealed class Boss0 : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (isEnable || firstRun || other.Owner.Tag != "Player") return;
+        if (isEnable || firstRun || other.Owner.Tag != Tags.Player) return;
         firstRun = true;
         isEnable = true;
     }
@@ -56,12 +56,12 @@ public sealed class Boss0 : Behaviour
                 var pick = skulls[Random.Range(0, skulls.Length)];
                 if (Alive(pick)) skull = pick;
             }
-            var player = FindWithTag("Player");
+            var player = FindWithTag(Tags.Player);
             if (skull != null && player != null) skull.SendMessage("Shoot", player);
             return;
         }
 
-        Find("MainCamera")?.SendMessage("SetQuake", 4);
+        Find(Tags.MainCamera)?.SendMessage("SetQuake", 4);
         Find("MusicManager")?.SendMessage("PlayMusic", Dictionaries.Music.CAVE);
         gate?.SendMessage("SetTurnOn", false);
         isEnable = false;

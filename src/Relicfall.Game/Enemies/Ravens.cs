@@ -30,7 +30,7 @@ public sealed class Ravens : Behaviour
     {
         if (!isEnable) return;
         var who = other.Owner;
-        if (who.Tag != "Player" && who.Tag != "Enemy") return;
+        if (who.Tag != Tags.Player && who.Tag != Tags.Enemy) return;
         isEnable = false;
         if (canPlaySounds && sudRun?.GetComponent<AudioSource>() is { } sound)
         {

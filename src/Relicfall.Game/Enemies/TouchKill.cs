@@ -8,8 +8,8 @@ public sealed class TouchKill : Behaviour
 {
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        if (GameObject.Tag != "Enemy") return;
+        if (GameObject.Tag != Tags.Enemy) return;
         var other = collision.Collider.Owner;
-        if (other.Tag == "Player") other.SendMessage("Pein", 999);
+        if (other.Tag == Tags.Player) other.SendMessage("Pein", 999);
     }
 }

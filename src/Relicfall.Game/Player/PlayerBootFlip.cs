@@ -14,7 +14,7 @@ public sealed class PlayerBootFlip : Behaviour
     protected override void OnTriggerEnter(Collider2D other)
     {
         var runner = other.Owner;
-        if (!isEnable || runner.Tag != "Enemy") return;
+        if (!isEnable || runner.Tag != Tags.Enemy) return;
         runner.SendMessage("SetFlip");
         runner.SendMessage("SetRun", run);
         if (ignoreAfterCollision?.GetComponent<Collider2D>() is { } wall)
