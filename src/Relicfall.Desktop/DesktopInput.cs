@@ -90,23 +90,23 @@ public sealed class DesktopInput : IInputBackend
             if (!pad.IsConnected) continue;
             var b = pad.Buttons;
             var d = pad.DPad;
-            buttons[0] |= b.A == ButtonState.Pressed;
-            buttons[1] |= b.B == ButtonState.Pressed;
-            buttons[2] |= b.X == ButtonState.Pressed;
-            buttons[3] |= b.Y == ButtonState.Pressed;
-            buttons[4] |= b.LeftShoulder == ButtonState.Pressed;
-            buttons[5] |= b.RightShoulder == ButtonState.Pressed;
-            buttons[6] |= pad.Triggers.Left > 0.5f;
-            buttons[7] |= pad.Triggers.Right > 0.5f;
-            buttons[8] |= b.LeftStick == ButtonState.Pressed;
-            buttons[9] |= b.RightStick == ButtonState.Pressed;
-            buttons[10] |= b.Start == ButtonState.Pressed;
-            buttons[11] |= b.Back == ButtonState.Pressed;
-            buttons[12] |= b.BigButton == ButtonState.Pressed;
-            buttons[13] |= d.Up == ButtonState.Pressed;
-            buttons[14] |= d.Down == ButtonState.Pressed;
-            buttons[15] |= d.Left == ButtonState.Pressed;
-            buttons[16] |= d.Right == ButtonState.Pressed;
+            Hold(KeyCodes.PadA, b.A == ButtonState.Pressed);
+            Hold(KeyCodes.PadB, b.B == ButtonState.Pressed);
+            Hold(KeyCodes.PadX, b.X == ButtonState.Pressed);
+            Hold(KeyCodes.PadY, b.Y == ButtonState.Pressed);
+            Hold(KeyCodes.PadLeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+            Hold(KeyCodes.PadRightShoulder, b.RightShoulder == ButtonState.Pressed);
+            Hold(KeyCodes.PadLeftTrigger, pad.Triggers.Left > 0.5f);
+            Hold(KeyCodes.PadRightTrigger, pad.Triggers.Right > 0.5f);
+            Hold(KeyCodes.PadLeftStick, b.LeftStick == ButtonState.Pressed);
+            Hold(KeyCodes.PadRightStick, b.RightStick == ButtonState.Pressed);
+            Hold(KeyCodes.PadStart, b.Start == ButtonState.Pressed);
+            Hold(KeyCodes.PadBack, b.Back == ButtonState.Pressed);
+            Hold(KeyCodes.PadGuide, b.BigButton == ButtonState.Pressed);
+            Hold(KeyCodes.PadDpadUp, d.Up == ButtonState.Pressed);
+            Hold(KeyCodes.PadDpadDown, d.Down == ButtonState.Pressed);
+            Hold(KeyCodes.PadDpadLeft, d.Left == ButtonState.Pressed);
+            Hold(KeyCodes.PadDpadRight, d.Right == ButtonState.Pressed);
             var s = pad.ThumbSticks;
             lx += s.Left.X; ly += s.Left.Y; rx += s.Right.X; ry += s.Right.Y;
             lt += pad.Triggers.Left; rt += pad.Triggers.Right;
@@ -114,6 +114,9 @@ public sealed class DesktopInput : IInputBackend
             dy += (d.Up == ButtonState.Pressed ? 1 : 0) - (d.Down == ButtonState.Pressed ? 1 : 0);
         }
         for (int n = 0; n < buttons.Length; n++) state.SetHeld(KeyCode.JoystickButton0 + n, buttons[n]);
+
+        // Any pad's button counts: a held one stays held while another pad reads it up.
+        void Hold(KeyCode button, bool down) => buttons[button - KeyCode.JoystickButton0] |= down;
         state.SetRawAxis(GamepadAxis.LeftX, lx);
         state.SetRawAxis(GamepadAxis.LeftY, ly);
         state.SetRawAxis(GamepadAxis.RightX, rx);

@@ -53,11 +53,13 @@ public sealed class GameObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        UI.UiLayoutList.Changed();
         RefreshActive();
     }
 
     internal void OnParentChanged()
     {
+        UI.UiLayoutList.Changed();
         RefreshActive();
         NotifyHierarchyChanged();
     }

@@ -40,7 +40,7 @@ public sealed class RuntimeOptions
 /// routines → scheduled destruction and scene load → (host draws) → GUI pass → end-of-frame
 /// routines and systems.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
@@ -70,6 +70,9 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
     public AppServices App { get; }
     public ISceneSource Scenes { get; set; }
+
+    /// <summary>The content folder the scenes come from (its controllers and sounds), or null for scenes made by code.</summary>
+    public Content.ContentSceneSource? Content => Scenes as Content.ContentSceneSource;
     public RoutineScheduler Routines { get; }
 
     /// <summary>Name of the scene now running, or null before the first load.</summary>
@@ -205,6 +208,9 @@ public sealed class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
+    public string? PendingScene => pendingScene;
+
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown
     /// name is refused with an error line and the current scene stays.</summary>
     public bool LoadScene(string name)
@@ -226,6 +232,8 @@ public sealed class Runtime : IDisposable
             Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
             return false;
         }
+        // One line per load, so a log tells where a run went.
+        Log.Line($"Loading scene {name}");
         IReadOnlyList<GameObject> roots;
         try
         {
@@ -303,162 +311,6 @@ public sealed class Runtime : IDisposable
         pendingStart.Add(b);
         if ((b.hooks & Behaviour.Hooks.Create) != 0)
             try { b.InvokeCreate(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "creation", e); }
-    }
-
-    // ---- Lookups ----------------------------------------------------------------------------
-
-    /// <summary>The first active object with this name, or null.</summary>
-    public GameObject? Find(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
-        }
-        return null;
-    }
-
-    /// <summary>The first active object with this tag, in scene order, or null.</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
-        }
-        return null;
-    }
-
-    /// <summary>Every active object with this tag, in scene order.</summary>
-    public GameObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        FindAllWithTag(tag, list);
-        return list.ToArray();
-    }
-
-    public void FindAllWithTag(string tag, List<GameObject> results)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-        }
-    }
-
-    /// <summary>The first component of a class on an active object, in scene order.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
-
-    // ---- Cloning and destruction ------------------------------------------------------------
-
-    /// <summary>Copies a template (a scene object or a content template) at a world position and
-    /// rotation, optionally under a parent. Its creation hooks run at once.</summary>
-    public GameObject Instantiate(GameObject template, Vector3 position, float rotation, Transform? parent = null)
-    {
-        var copy = Cloner.Clone(template);
-        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        Adopt([copy]);
-        return copy;
-    }
-
-    public GameObject Instantiate(GameObject template)
-    {
-        var copy = Cloner.Clone(template);
-        Adopt([copy]);
-        return copy;
-    }
-
-    /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
-    public void Destroy(GameObject obj)
-    {
-        if (!obj.IsDestroyed && !destroyAtEnd.Contains(obj)) destroyAtEnd.Add(obj);
-    }
-
-    /// <summary>Destroys the object after <paramref name="delay"/> scaled seconds.</summary>
-    public void Destroy(GameObject obj, float delay)
-    {
-        if (delay <= 0) { Destroy(obj); return; }
-        destroyLater.Add((obj, Time.Time + delay));
-    }
-
-    public void DestroyImmediate(GameObject obj) => DestroyNow(obj);
-
-    /// <summary>Keeps the object (moved to the root if needed) when the next scene loads.</summary>
-    public void DontDestroyOnLoad(GameObject obj)
-    {
-        if (obj.Transform.Parent != null) obj.Transform.SetParent(null);
-        obj.SurvivesSceneLoad = true;
-    }
-
-    private void RunScheduledDestruction()
-    {
-        if (destroyLater.Count > 0)
-        {
-            double now = Time.Time;
-            for (int i = destroyLater.Count - 1; i >= 0; i--)
-            {
-                if (destroyLater[i].At > now) continue;
-                var o = destroyLater[i].Obj;
-                destroyLater.RemoveAt(i);
-                DestroyNow(o);
-            }
-        }
-        if (destroyAtEnd.Count > 0)
-        {
-            for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
-            destroyAtEnd.Clear();
-        }
-        if (needsPurge) Purge();
-    }
-
-    private void DestroyNow(GameObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        MarkDestroyed(obj);
-        NotifyDestroyed(obj);
-        obj.Transform.RemoveFromParent();
-        needsPurge = true;
-    }
-
-    private static void MarkDestroyed(GameObject obj)
-    {
-        obj.IsDestroyed = true;
-        foreach (var c in obj.Components) if (c is Behaviour b) b.destroyed = true;
-        foreach (var k in obj.Transform.Children) MarkDestroyed(k.GameObject);
-    }
-
-    private void NotifyDestroyed(GameObject obj)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Behaviour b && b.awakened && (b.hooks & Behaviour.Hooks.Destroy) != 0)
-                try { b.InvokeDestroy(); } catch (Exception e) when (!throwOnHookError) { HookFailed(b, "destroy", e); }
-            if (obj.Runtime == this) c.OnUnregistered();
-        }
-        var kids = obj.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) NotifyDestroyed(kids[i].GameObject);
-    }
-
-    private void Purge()
-    {
-        needsPurge = false;
-        objects.RemoveAll(static o => o.IsDestroyed);
-        behaviours.RemoveAll(static b => b.destroyed);
-        pendingStart.RemoveAll(static b => b.destroyed);
     }
 
     public void Dispose()

@@ -150,15 +150,15 @@ public sealed class AxisBinding
         axes.Add(new AxisBinding
         {
             Name = "Horizontal",
-            Negative = [KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickButton15],
-            Positive = [KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickButton16],
+            Negative = [KeyCode.LeftArrow, KeyCode.A, KeyCodes.PadDpadLeft],
+            Positive = [KeyCode.RightArrow, KeyCode.D, KeyCodes.PadDpadRight],
             Gamepad = GamepadAxis.LeftX,
         });
         axes.Add(new AxisBinding
         {
             Name = "Vertical",
-            Negative = [KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickButton14],
-            Positive = [KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickButton13],
+            Negative = [KeyCode.DownArrow, KeyCode.S, KeyCodes.PadDpadDown],
+            Positive = [KeyCode.UpArrow, KeyCode.W, KeyCodes.PadDpadUp],
             Gamepad = GamepadAxis.LeftY,
         });
         // The gamepad tester's raw axes.

@@ -34,6 +34,26 @@ public static class KeyCodes
 {
     public const int Count = (int)KeyCode.JoystickButton19 + 1;
 
+    // The pad's buttons by name. Names beside the enumeration, not inside it, so a key written
+    // out (a replay, a binding) keeps its one "JoystickButton n" spelling.
+    public const KeyCode PadA = KeyCode.JoystickButton0;
+    public const KeyCode PadB = KeyCode.JoystickButton1;
+    public const KeyCode PadX = KeyCode.JoystickButton2;
+    public const KeyCode PadY = KeyCode.JoystickButton3;
+    public const KeyCode PadLeftShoulder = KeyCode.JoystickButton4;
+    public const KeyCode PadRightShoulder = KeyCode.JoystickButton5;
+    public const KeyCode PadLeftTrigger = KeyCode.JoystickButton6;
+    public const KeyCode PadRightTrigger = KeyCode.JoystickButton7;
+    public const KeyCode PadLeftStick = KeyCode.JoystickButton8;
+    public const KeyCode PadRightStick = KeyCode.JoystickButton9;
+    public const KeyCode PadStart = KeyCode.JoystickButton10;
+    public const KeyCode PadBack = KeyCode.JoystickButton11;
+    public const KeyCode PadGuide = KeyCode.JoystickButton12;
+    public const KeyCode PadDpadUp = KeyCode.JoystickButton13;
+    public const KeyCode PadDpadDown = KeyCode.JoystickButton14;
+    public const KeyCode PadDpadLeft = KeyCode.JoystickButton15;
+    public const KeyCode PadDpadRight = KeyCode.JoystickButton16;
+
     public static KeyCode JoystickButton(int n) =>
         (uint)n <= 19 ? KeyCode.JoystickButton0 + n : throw new ArgumentOutOfRangeException(nameof(n), n, "Gamepad buttons are 0..19.");
 }

@@ -33,7 +33,9 @@ public sealed class Canvas : Component
         {
             if (!(value > 0) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Canvas scale factor on '{(IsAttached ? GameObject.Name : "?")}' must be above 0.");
+            if (scaleFactor == value) return;
             scaleFactor = value;
+            UiLayoutList.Changed();
         }
     }
 

@@ -164,4 +164,22 @@ public class UiPointerTests
         f.Click(new(300, 100)); // "Over" is hidden now, so "Under" takes the press
         Assert.Equal(2.5f, starter.Level);
     }
+
+    [Fact]
+    public void What_is_hit_and_drawn_follows_changes_made_between_frames_at_once()
+    {
+        using var f = Scene();
+        f.Step();
+        Assert.Equal("Over", f.Ui.HitTest(new(300, 100))?.Name);
+        f.Get("Top").SetActive(false);
+        Assert.Equal("Under", f.Ui.HitTest(new(300, 100))?.Name);
+        f.Get("Canvas").Transform.Children.Single(t => t.GameObject.Name == "Hidden").GameObject.SetActive(true);
+        Assert.Equal("Hidden", f.Ui.HitTest(new(100, 200))?.Name);
+        f.Get("A").GetComponent<UiRect>()!.AnchoredPosition = new(400, 40);
+        Assert.Null(f.Ui.HitTest(new(100, 100)));
+        Assert.Equal("A", f.Ui.HitTest(new(400, 40))?.Name);
+        f.Get("Under").Transform.LocalScale = System.Numerics.Vector3.Zero;
+        Assert.Null(f.Ui.HitTest(new(300, 100)));
+        Assert.DoesNotContain(f.Ui.BuildDrawList().Items.ToArray(), i => i.Source.Name == "Under");
+    }
 }

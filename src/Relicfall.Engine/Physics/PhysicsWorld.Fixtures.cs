@@ -1,0 +1,247 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Relicfall.Engine.Physics;
+
+/// <summary>Turning colliders into Aether bodies and fixtures, and keeping them in step with changes.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Shape> shapeScratch = new();
+
+    /// <summary>Applies every pending change to Aether. Cheap when nothing changed.</summary>
+    internal void Flush()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !refilterAll && !wantNewContacts) return;
+        if (aether.IsLocked) return;
+        lock (Gate)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++) ApplyBody(dirtyBodies[i]);
+            dirtyBodies.Clear();
+            for (int i = 0; i < dirtyColliders.Count; i++) ApplyCollider(dirtyColliders[i]);
+            dirtyColliders.Clear();
+            if (refilterAll)
+            {
+                refilterAll = false;
+                for (int i = 0; i < colliders.Count; i++) Refilter(colliders[i]);
+            }
+            if (wantNewContacts)
+            {
+                wantNewContacts = false;
+                var zero = AVec.Zero;
+                sentinel.SetTransform(ref zero, 0);
+            }
+        }
+    }
+
+    private void ApplyBody(Rigidbody2D rb)
+    {
+        rb.queued = false;
+        if (!rb.registered) return;
+        EnsureBody(rb);
+        rb.ApplySettings();
+        for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
+    }
+
+    internal Body EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.body != null) return rb.body;
+        var t = rb.Transform;
+        var p = t.Position.Xy();
+        float r = t.Rotation;
+        var b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
+        b.Tag = rb;
+        rb.body = b;
+        rb.syncedPosition = p;
+        rb.syncedRotation = r;
+        rb.bodyPosition = b.Position;
+        rb.bodyRotation = b.Rotation;
+        rb.ApplySettings();
+        rb.ApplyPending();
+        return b;
+    }
+
+    private void ApplyCollider(Collider2D c)
+    {
+        c.queued = false;
+        var change = c.pending;
+        c.pending = ColliderChange.None;
+        bool shouldLive = c.registered && !c.GameObject.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (!shouldLive)
+        {
+            Teardown(c);
+            return;
+        }
+        var rb = c.FindBody();
+        if (rb != c.attached || !c.live)
+        {
+            DropFixtures(c);
+            c.attached?.colliders.Remove(c);
+            c.attached = rb;
+            rb?.colliders.Add(c);
+            change |= ColliderChange.Shape;
+        }
+        if (rb != null && c.ownBody != null) DropOwnBody(c);
+        Body target;
+        if (rb != null) target = EnsureBody(rb);
+        else
+        {
+            if (c.ownBody == null) { CreateOwnBody(c); change |= ColliderChange.Shape; }
+            target = c.ownBody!;
+        }
+        c.live = true;
+        ListTrigger(c);
+        Touch(c);
+        var m = c.ComputeToBody(rb);
+        if (m != c.toBody)
+        {
+            if ((change & ColliderChange.Shape) == 0 && c.SameShapes(c.toBody, m)) c.toBody = m;
+            else change |= ColliderChange.Shape;
+        }
+        if ((change & ColliderChange.Shape) != 0) Rebuild(c, target, m);
+        else
+        {
+            if ((change & ColliderChange.Filter) != 0) Refilter(c);
+            if ((change & ColliderChange.Material) != 0) ApplyMaterial(c);
+        }
+    }
+
+    /// <summary>Keeps the list of live triggers in step with a collider's state.</summary>
+    private void ListTrigger(Collider2D c)
+    {
+        bool want = c.live && c.IsTrigger;
+        if (want == (c.triggerIndex >= 0)) return;
+        if (want)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else
+        {
+            SwapRemove(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+    }
+
+    private void Teardown(Collider2D c)
+    {
+        DropFixtures(c);
+        DropOwnBody(c);
+        c.attached?.colliders.Remove(c);
+        c.attached = null;
+        c.live = false;
+        ListTrigger(c);
+    }
+
+    private void CreateOwnBody(Collider2D c)
+    {
+        var t = c.Transform;
+        c.ownPosition = t.Position.Xy();
+        c.ownRotation = t.Rotation;
+        c.ownBody = aether.CreateBody(c.ownPosition.ToAether(), c.ownRotation * AetherMath.DegToRad, BodyType.Static);
+        c.ownBody.IgnoreCCD = true;
+    }
+
+    private void DropOwnBody(Collider2D c)
+    {
+        if (c.ownBody == null) return;
+        aether.Remove(c.ownBody);
+        c.ownBody = null;
+        c.fixtures.Clear();
+    }
+
+    private static void DropFixtures(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            if (f.Body?.World == null) continue;
+            WakeTouching(f);
+            f.Body.Remove(f);
+        }
+        c.fixtures.Clear();
+    }
+
+    /// <summary>Wakes what rests on a shape that is about to change: Aether leaves a sleeping box
+    /// hanging in the air when the floor under it goes.</summary>
+    private static void WakeTouching(Fixture f)
+    {
+        var own = f.Body;
+        if (own.BodyType != BodyType.Static) own.Awake = true;
+        for (var e = own.ContactList; e != null; e = e.Next)
+        {
+            var k = e.Contact;
+            if ((k.FixtureA == f || k.FixtureB == f) && e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+        }
+    }
+
+    internal static void WakeTouching(Body b)
+    {
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+    }
+
+    private void Rebuild(Collider2D c, Body target, in Matrix3x2 m)
+    {
+        DropFixtures(c);
+        c.toBody = m;
+        shapeScratch.Clear();
+        try
+        {
+            c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapeScratch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A broken outline (a polygon crossing itself) must not stop the game: that collider
+            // just has no shape.
+            Runtime.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' has a shape that can't be built ({e.Message}); it collides with nothing.");
+            shapeScratch.Clear();
+        }
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var f = target.CreateFixture(shapeScratch[i]);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.fixtures.Add(f);
+        }
+        shapeScratch.Clear();
+        c.attached?.RefreshMass();
+        if (target.BodyType != BodyType.Static) target.Awake = true;
+    }
+
+    /// <summary>Makes Aether ask the contact filter again for every pair of this collider.</summary>
+    private static void Refilter(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            WakeTouching(f);
+            // Aether refilters when a filter property changes; flipping the group there and back does
+            // exactly that without changing how anything collides.
+            short g = f.CollisionGroup;
+            f.CollisionGroup = (short)(g == 0 ? 1 : 0);
+            f.CollisionGroup = g;
+        }
+    }
+
+    private static void ApplyMaterial(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            for (var e = f.Body.ContactList; e != null; e = e.Next)
+            {
+                var k = e.Contact;
+                if (k.FixtureA != f && k.FixtureB != f) continue;
+                k.Friction = MathF.Max(k.FixtureA.Friction, k.FixtureB.Friction);
+                k.Restitution = MathF.Max(k.FixtureA.Restitution, k.FixtureB.Restitution);
+            }
+        }
+    }
+}
