@@ -140,9 +140,7 @@ public sealed class MenuManager : Behaviour
 
     public void StartGameInLevel(int lvl)
     {
-        GameManager.SetLevel(lvl);
-        GameManager.SetCheckPoint(-1);
-        GameManager.SetHasGun0(lvl > 6);
+        LevelChoice.Begin(lvl);
         helpPage?.GameObject.SetActive(true);
     }
 
