@@ -80,7 +80,7 @@ public static class MusicPrerender
             {
                 track = TrackFile.Load(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SfxFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Content.ContentException)
             {
                 // A broken file: render it here, so it fails exactly as the plain loader would.
                 var clip = Render().GetAwaiter().GetResult();

@@ -27,7 +27,7 @@ public static class Program
                     throw new UsageException($"--scene {options.Scene} differs from the replay's scene {replay.Scene}.");
             }
         }
-        catch (Exception e) when (e is UsageException or FormatException)
+        catch (Exception e) when (e is UsageException or FormatException or ContentException)
         {
             Console.Error.WriteLine($"Relicfall: {e.Message}");
             Console.Error.WriteLine("Try --help for the options.");

@@ -17,7 +17,7 @@ try
 {
     art = ArtLibrary.Load(root);
 }
-catch (ContentFormatException e)
+catch (Relicfall.Engine.Content.ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;

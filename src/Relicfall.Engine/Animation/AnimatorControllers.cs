@@ -4,7 +4,7 @@ namespace Relicfall.Engine.Animation;
 
 /// <summary>
 /// Controllers by name from <c>CONTENT/animations/NAME.anim</c>, each read once and shared.
-/// A broken or missing file is an <see cref="AnimatorFormatException"/> naming it.
+/// A broken or missing file is an <see cref="Content.ContentException"/> naming it.
 /// </summary>
 public static class AnimatorControllers
 {
@@ -45,7 +45,7 @@ public static class AnimatorControllers
 
     private static AnimatorController Read(string path, string name)
     {
-        if (!File.Exists(path)) throw new AnimatorFormatException(path, 0, $"no animation controller named '{name}'");
+        if (!File.Exists(path)) throw new Content.ContentException($"no animation controller named '{name}'", path);
         return AnimatorController.Load(path);
     }
 

@@ -205,6 +205,9 @@ public sealed partial class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
+    public string? PendingScene => pendingScene;
+
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown
     /// name is refused with an error line and the current scene stays.</summary>
     public bool LoadScene(string name)
@@ -226,6 +229,8 @@ public sealed partial class Runtime : IDisposable
             Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
             return false;
         }
+        // One line per load, so a log tells where a run went.
+        Log.Line($"Loading scene {name}");
         IReadOnlyList<GameObject> roots;
         try
         {

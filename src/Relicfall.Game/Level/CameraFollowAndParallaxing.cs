@@ -154,11 +154,13 @@ public sealed class CameraFollowAndParallaxing : Behaviour
                 black?.SetActive(false);
             }
         }
-        if (blackStatus == BlackStatus.END) RunClosingFade(dt, blackEndAnim, "Level" + GameManager.GetLevel());
+        if (blackStatus == BlackStatus.END) RunClosingFade(dt, blackEndAnim, null);
         if (blackStatus == BlackStatus.END_GAME) RunClosingFade(dt, 4f * blackEndAnim, "TheEnd");
     }
 
-    private void RunClosingFade(float dt, float length, string scene)
+    /// <summary>At its end loads the scene, or (null) the current level's, which after an exit is
+    /// the next level: the menu when the build has none after it.</summary>
+    private void RunClosingFade(float dt, float length, string? scene)
     {
         blackPomTimer += dt;
         SetCoverAlpha(blackPomTimer / length + Random.Range(-0.05f, 0.05f));
@@ -168,7 +170,7 @@ public sealed class CameraFollowAndParallaxing : Behaviour
             blackPomTimer = 0f;
             blackStatus = -1;
             SetCoverAlpha(1f);
-            ChangeScene(scene);
+            ChangeScene(scene ?? Campaign.SceneToPlay(Runtime!, GameManager.GetLevel()));
         }
     }
 
@@ -195,10 +197,18 @@ public sealed class CameraFollowAndParallaxing : Behaviour
 
     public void SetEndGame()
     {
-        if (blackStatus == BlackStatus.END_GAME) return;
+        // The run's results are settled once: a second press, or one after the fade has ended,
+        // changes nothing.
+        if (blackStatus == BlackStatus.END_GAME || blackStatus == -1) return;
+        // A closing fade already handed this scene's time over; the end must not count it twice.
+        bool timeHanded = blackStatus == BlackStatus.END;
         blackPomTimer = 0f;
         blackStatus = BlackStatus.END_GAME;
-        GameManager.Statistic_AddGameTime(gameTime);
+        if (!timeHanded) GameManager.Statistic_AddGameTime(gameTime);
+        // The last level has no exit door: its completion is the end of the game, so the level
+        // select's score list gets its time here.
+        var master = FindObjectOfType<GameMaster>();
+        if (master != null) GameManager.AddLevelScoreTime(GameManager.GetLevel(), master.GetLevelPlayTime());
         if (GameManager.Statistic_GetDieCount() < GameManager.Statistic_GetBestDieCount() || GameManager.Statistic_GetBestGameTime() == 0f)
             GameManager.Statistic_SetBestDieCount(GameManager.Statistic_GetDieCount());
         if (GameManager.Statistic_GetGameTime() < GameManager.Statistic_GetBestGameTime() || GameManager.Statistic_GetBestGameTime() == 0f)

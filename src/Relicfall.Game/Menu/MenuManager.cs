@@ -93,7 +93,8 @@ public sealed class MenuManager : Behaviour
             if (icons[i] != null) icons[i]!.LocalScale = owned ? IconScale : Vector3.Zero;
         }
         music?.SendMessage("CheckCanPlayMusic");
-        continueButton?.SetActive(GameManager.IsContinueButtonVisible());
+        // Continue leads only into a level of this build (a finished road may point past its end).
+        continueButton?.SetActive(GameManager.IsContinueButtonVisible() && Campaign.Has(Runtime!.Scenes, GameManager.GetLevel()));
         SetActiveButton(true);
     }
 
@@ -193,8 +194,16 @@ public sealed class MenuManager : Behaviour
 
     public void ClearMenuSelection() => UiSystem.Of(Runtime!).Select(null);
 
-    public void PlayGame() =>
-        QorScenesManager.Load(Runtime!, "Level" + GameManager.GetLevel().ToString(CultureInfo.InvariantCulture));
+    public void PlayGame()
+    {
+        int level = GameManager.GetLevel();
+        if (!Campaign.Has(Runtime!.Scenes, level))
+        {
+            Log.Error($"Level {level} is not in this build.");
+            return;
+        }
+        QorScenesManager.Load(Runtime!, Campaign.SceneOf(level));
+    }
 
     public void ContinueGame() => PlayGame();
 
@@ -212,6 +221,11 @@ public sealed class MenuManager : Behaviour
 
     public void StartGameInLevel(int lvl)
     {
+        if (!Campaign.Has(Runtime!.Scenes, lvl))
+        {
+            Log.Error($"Level {lvl} is not in this build.");
+            return;
+        }
         GameManager.SetLevel(lvl);
         GameManager.SetCheckPoint(-1);
         GameManager.SetHasGun0(lvl > 6);
