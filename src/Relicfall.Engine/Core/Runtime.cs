@@ -70,6 +70,9 @@ public sealed partial class Runtime : IDisposable
     public InputState Input { get; } = new();
     public AppServices App { get; }
     public ISceneSource Scenes { get; set; }
+
+    /// <summary>The content folder the scenes come from (its controllers and sounds), or null for scenes made by code.</summary>
+    public Content.ContentSceneSource? Content => Scenes as Content.ContentSceneSource;
     public RoutineScheduler Routines { get; }
 
     /// <summary>Name of the scene now running, or null before the first load.</summary>

@@ -296,7 +296,7 @@ public sealed class MenuManager : Behaviour
         try
         {
             var picture = shareImage ?? throw new InvalidOperationException("the menu has no share picture");
-            byte[] png = picture.Pixels().EncodePng();
+            byte[] png = picture.Pixels(Runtime?.Content?.Root).EncodePng();
             var app = Runtime!.App;
             string path = SharePath(app.DataDirectory, DateTime.Now);
             Directory.CreateDirectory(app.DataDirectory);

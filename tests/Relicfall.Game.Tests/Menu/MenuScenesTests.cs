@@ -26,7 +26,7 @@ public class MenuScenesTests
             if (content != null) return content;
             content = GameSetup.OpenContent();
             foreach (var name in new[] { "intro", "boss", "wind", "cave", "end" })
-                AudioClips.Register(new AudioClip(name, 30f));
+                content.Sounds.Register(new AudioClip(name, 30f));
             return content;
         }
     }
