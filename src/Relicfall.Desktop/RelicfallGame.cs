@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Relicfall.Engine.Diagnostics;
@@ -12,6 +14,10 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     private readonly DevLog log;
     private readonly WindowController window;
     private DesktopHost? host;
+    private FrameLimiter? limiter;
+
+    /// <summary>The run could not do all the command line asked (see <see cref="DesktopHost.Failed"/>).</summary>
+    public bool Failed { get; private set; }
 
     public RelicfallGame(HostOptions options, StartSetup setup, IHostSettings settings, DevLog log)
     {
@@ -40,6 +46,11 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         host = new DesktopHost(GraphicsDevice, options, setup, log);
         var pp = GraphicsDevice.PresentationParameters;
         host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+        var rate = FrameLimiter.DisplayRate(Window.Handle);
+        limiter = new FrameLimiter(rate ?? FrameLimiter.FallbackRate) { Enabled = !options.LiftFrameCap };
+        log.Line(limiter.Enabled
+            ? string.Create(CultureInfo.InvariantCulture, $"Frames held to {limiter.Rate:0.#} Hz{(rate == null ? " (display rate unknown)" : "")} unless vsync holds them")
+            : "Frame rate not capped");
         StartupMarks.Mark("host ready");
     }
 
@@ -49,19 +60,29 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         host!.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         host.Update(gameTime.ElapsedGameTime.TotalSeconds);
-        if (host.ShouldExit) Exit();
+        if (host.ShouldExit) Quit();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         host!.Draw();
-        if (host.ShouldExit) Exit();
+        if (host.ShouldExit) Quit();
+    }
+
+    private void Quit()
+    {
+        Failed |= host!.Failed;
+        Exit();
     }
 
     protected override void EndDraw()
     {
+        long before = Stopwatch.GetTimestamp();
         base.EndDraw();
+        long after = Stopwatch.GetTimestamp();
         host?.Presented();
+        if (limiter != null && host is { ShouldExit: false })
+            FrameLimiter.Wait(limiter.WaitAfterPresent(after, after - before));
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
