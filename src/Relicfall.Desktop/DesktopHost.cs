@@ -197,7 +197,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private Vector3? PlayerPosition() => Runtime.FindWithTag("Player")?.Transform.Position;
+    private Vector3? PlayerPosition() => Runtime.FindWithTag(Relicfall.Game.Tags.Player)?.Transform.Position;
 
     private void LogPlayerMoved()
     {

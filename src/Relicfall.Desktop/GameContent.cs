@@ -33,7 +33,7 @@ public static class GameContent
         {
             return Engine.Graphics.ArtLibrary.Load(contentDirectory);
         }
-        catch (Exception e) when (e is Engine.Graphics.ContentFormatException or IOException or KeyNotFoundException)
+        catch (Exception e) when (e is Engine.Content.ContentException or IOException or KeyNotFoundException)
         {
             log.Error($"Pictures not loaded: {e.Message}");
             return null;

@@ -16,6 +16,10 @@ public sealed class HostOptions
     public int? BenchFrames { get; private set; }
     public int? Seed { get; private set; }
 
+    /// <summary>Runs the loop as fast as it goes instead of at the display's rate (for options
+    /// that want a replay or a measurement done quickly).</summary>
+    public bool LiftFrameCap { get; set; }
+
     /// <summary>Developer option: the game behaves as when run inside the editor.</summary>
     public bool Editor { get; private set; }
     public bool Help { get; private set; }

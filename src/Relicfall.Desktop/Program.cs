@@ -7,6 +7,9 @@ namespace Relicfall.Desktop;
 
 public static class Program
 {
+    /// <summary>Points the game at another content folder (the one holding layers.txt).</summary>
+    public const string ContentVariable = "RELICFALL_CONTENT";
+
     public static int Main(string[] args)
     {
         StartupMarks.Mark("main");
@@ -27,7 +30,7 @@ public static class Program
                     throw new UsageException($"--scene {options.Scene} differs from the replay's scene {replay.Scene}.");
             }
         }
-        catch (Exception e) when (e is UsageException or FormatException)
+        catch (Exception e) when (e is UsageException or FormatException or ContentException)
         {
             Console.Error.WriteLine($"Relicfall: {e.Message}");
             Console.Error.WriteLine("Try --help for the options.");
@@ -60,7 +63,8 @@ public static class Program
         string? asked = replay?.Scene ?? options.Scene;
         try
         {
-            contentRoot = ContentPaths.FindContentRoot();
+            contentRoot = ContentPaths.FindContentRoot(AppContext.BaseDirectory,
+                Environment.GetEnvironmentVariable(ContentVariable), ContentVariable);
             if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
             {
                 Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");

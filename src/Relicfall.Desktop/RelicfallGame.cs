@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Relicfall.Engine.Diagnostics;
@@ -12,6 +14,7 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     private readonly DevLog log;
     private readonly WindowController window;
     private DesktopHost? host;
+    private FrameLimiter? limiter;
 
     public RelicfallGame(HostOptions options, StartSetup setup, IHostSettings settings, DevLog log)
     {
@@ -40,6 +43,11 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         host = new DesktopHost(GraphicsDevice, options, setup, log);
         var pp = GraphicsDevice.PresentationParameters;
         host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+        var rate = FrameLimiter.DisplayRate(Window.Handle);
+        limiter = new FrameLimiter(rate ?? FrameLimiter.FallbackRate) { Enabled = !options.LiftFrameCap };
+        log.Line(limiter.Enabled
+            ? string.Create(CultureInfo.InvariantCulture, $"Frames held to {limiter.Rate:0.#} Hz{(rate == null ? " (display rate unknown)" : "")} unless vsync holds them")
+            : "Frame rate not capped");
         StartupMarks.Mark("host ready");
     }
 
@@ -60,8 +68,12 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        long before = Stopwatch.GetTimestamp();
         base.EndDraw();
+        long after = Stopwatch.GetTimestamp();
         host?.Presented();
+        if (limiter != null && host is { ShouldExit: false })
+            FrameLimiter.Wait(limiter.WaitAfterPresent(after, after - before));
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

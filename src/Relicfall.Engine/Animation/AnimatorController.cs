@@ -70,22 +70,10 @@ public sealed class AnimatorController
 
     public AnimatorState? FindState(string name) => stateByName.GetValueOrDefault(name);
 
-    public static AnimatorController Load(string path)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AnimatorFormatException(path, 0, $"can't be read: {e.Message}");
-        }
-        return Parse(text, path);
-    }
+    public static AnimatorController Load(string path) => new AnimatorParser(Content.ContentText.Load(path)).Run();
 
     /// <summary>Reads a controller; the name is the file's name without its extension.</summary>
-    public static AnimatorController Parse(string text, string file) => new AnimatorParser(text, file).Run();
+    public static AnimatorController Parse(string text, string file) => new AnimatorParser(new Content.ContentText(text, file)).Run();
 
     public override string ToString() => Name;
 }

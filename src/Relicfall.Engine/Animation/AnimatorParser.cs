@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Relicfall.Engine.Content;
 using static Relicfall.Engine.Animation.AnimatorParameter;
 
 namespace Relicfall.Engine.Animation;
 
 /// <summary>Reads the <c>.anim</c> format described on <see cref="AnimatorController"/>. Any fault stops
 /// the read with the file, the line and what is wrong.</summary>
-internal sealed partial class AnimatorParser(string text, string file)
+internal sealed partial class AnimatorParser(ContentText reader)
 {
     private sealed class PendingTransition
     {
@@ -24,6 +25,7 @@ internal sealed partial class AnimatorParser(string text, string file)
         public readonly List<AnimationTrack> Tracks = new();
     }
 
+    private readonly string file = reader.File;
     private readonly List<AnimatorParameter> parameters = new();
     private readonly List<StateDraft> states = new();
     private readonly List<PendingTransition> transitions = new();
@@ -43,18 +45,19 @@ internal sealed partial class AnimatorParser(string text, string file)
 
     public AnimatorController Run()
     {
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        while (reader.NextRaw() is { } raw)
         {
-            line = i + 1;
-            var tokens = Tokenize(lines[i].TrimEnd('\r'));
+            line = reader.LineNumber;
+            // A quoted word keeps its quotes here: only an event's argument may be text, and
+            // everywhere else the quotes make it fail as a name.
+            var tokens = reader.Tokens(raw, line).ConvertAll(t => t.Quoted ? "\"" + t.Text + "\"" : t.Text);
             if (tokens.Count > 0) Statement(tokens);
         }
         line = 0;
         return Finish();
     }
 
-    private Exception Fail(string problem) => new AnimatorFormatException(file, line, problem);
+    private Exception Fail(string problem) => new ContentException(problem, file, line);
 
     private void Statement(List<string> t)
     {
@@ -156,7 +159,7 @@ internal sealed partial class AnimatorParser(string text, string file)
     private void CheckClipGiven()
     {
         if (states.Count > 0 && states[^1].State.Clip == null)
-            throw new AnimatorFormatException(file, states[^1].State.Line, $"state '{states[^1].State.Name}' has no clip line");
+            throw new ContentException($"state '{states[^1].State.Name}' has no clip line", file, states[^1].State.Line);
     }
 
     private StateDraft CurrentState(string what)
@@ -355,7 +358,7 @@ internal sealed partial class AnimatorParser(string text, string file)
             var s = states.FirstOrDefault(x => x.State.Name == name)?.State;
             if (s != null) return s;
             if (allowAny && name == "any") return null!;
-            throw new AnimatorFormatException(file, at, $"unknown state '{name}'");
+            throw new ContentException($"unknown state '{name}'", file, at);
         }
         var first = start is { } st ? Find(st.Name, st.Line, false) : states[0].State;
         var any = new List<AnimatorTransition>();
@@ -376,33 +379,5 @@ internal sealed partial class AnimatorParser(string text, string file)
         }
         string name = Path.GetFileNameWithoutExtension(file);
         return new AnimatorController(name, file, unscaled, parameters.ToArray(), states.Select(s => s.State).ToArray(), first, any.ToArray(), trackCount);
-    }
-
-    /// <summary>Splits on blanks; a "quoted text" is one token (quotes kept); '#' outside quotes ends the line.</summary>
-    private List<string> Tokenize(string s)
-    {
-        var tokens = new List<string>();
-        int i = 0;
-        while (i < s.Length)
-        {
-            char c = s[i];
-            if (char.IsWhiteSpace(c)) { i++; continue; }
-            if (c == '#') break;
-            int begin = i;
-            if (c == '"')
-            {
-                int end = s.IndexOf('"', i + 1);
-                if (end < 0) throw Fail("a quoted text is not closed");
-                i = end + 1;
-                if (i < s.Length && !char.IsWhiteSpace(s[i]) && s[i] != '#') throw Fail("a quoted text must be followed by a blank");
-            }
-            else
-            {
-                while (i < s.Length && !char.IsWhiteSpace(s[i]) && s[i] != '#' && s[i] != '"') i++;
-                if (i < s.Length && s[i] == '"') throw Fail("a quote inside a word");
-            }
-            tokens.Add(s[begin..i]);
-        }
-        return tokens;
     }
 }

@@ -3,8 +3,10 @@ using System.Text;
 namespace Relicfall.Engine.Content;
 
 /// <summary>
-/// Broken content: names the file, the line, the object and the field, so a hand-edited scene
-/// can be fixed from the message alone. A scene that raises one is refused whole.
+/// Broken content of any text format (scene, template, layers, palette, sprite sheet, font,
+/// animation, sound, music, replay): names the file, the line and what is wrong, and for scenes
+/// the object and the field, so a hand-edited file can be fixed from the message alone. A scene
+/// that raises one is refused whole.
 /// </summary>
 public sealed class ContentException : Exception
 {

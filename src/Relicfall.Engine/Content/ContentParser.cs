@@ -11,22 +11,20 @@ namespace Relicfall.Engine.Content;
 internal sealed class ContentParser
 {
     private readonly string file;
+    private readonly ContentText text;
     private readonly string[] lines;
     private int pos;
 
     private ContentParser(string text, string file)
     {
         this.file = file;
-        lines = text.Replace("\r\n", "\n").Split('\n');
+        this.text = new ContentText(text, file);
+        lines = new string[this.text.Count];
+        for (int i = 0; i < lines.Length; i++) lines[i] = this.text[i];
     }
 
     public static ParsedFile Parse(string text, string displayPath, FileKind kind, string expectedName) =>
         new ContentParser(text, displayPath).File(kind, expectedName);
-
-    private readonly record struct Token(string Text, bool Quoted, int EqualsAt)
-    {
-        public bool IsWord(string word) => !Quoted && Text == word;
-    }
 
     // ---- Lines -------------------------------------------------------------------------------
 
@@ -57,57 +55,9 @@ internal sealed class ContentParser
         return (indent, StripComment(raw).Trim());
     }
 
-    /// <summary>Cuts a comment: '#' at the start of the text, or '#' between spaces (a colour like
-    /// #FF8800 is never a comment), outside quoted strings.</summary>
-    internal static string StripComment(string raw)
-    {
-        bool inString = false;
-        int first = 0;
-        while (first < raw.Length && char.IsWhiteSpace(raw[first])) first++;
-        for (int i = first; i < raw.Length; i++)
-        {
-            char c = raw[i];
-            if (inString)
-            {
-                if (c == '\\') i++;
-                else if (c == '"') inString = false;
-                continue;
-            }
-            if (c == '"') { inString = true; continue; }
-            if (c == '#' && (i == first || (char.IsWhiteSpace(raw[i - 1]) && (i + 1 == raw.Length || char.IsWhiteSpace(raw[i + 1])))))
-                return raw[..i];
-        }
-        return raw;
-    }
+    private static string StripComment(string raw) => ContentText.StripComment(raw);
 
-    private List<Token> Tokens(int lineIndex, string content)
-    {
-        var tokens = new List<Token>();
-        int i = 0;
-        while (true)
-        {
-            while (i < content.Length && char.IsWhiteSpace(content[i])) i++;
-            if (i >= content.Length) return tokens;
-            var sb = new StringBuilder();
-            bool quoted = false;
-            int eq = -1;
-            while (i < content.Length && !char.IsWhiteSpace(content[i]))
-            {
-                char c = content[i];
-                if (c == '"')
-                {
-                    try { i += ValueParser.ReadQuoted(content, i, out var s); sb.Append(s); }
-                    catch (ValueException e) { throw Fail(lineIndex, e.Message); }
-                    quoted = true;
-                    continue;
-                }
-                if (c == '=' && eq < 0) eq = sb.Length;
-                sb.Append(c);
-                i++;
-            }
-            tokens.Add(new Token(sb.ToString(), quoted, eq));
-        }
-    }
+    private List<ContentToken> Tokens(int lineIndex, string content) => text.Tokens(content, lineIndex + 1);
 
     // ---- File and objects ----------------------------------------------------------------------
 
@@ -141,7 +91,7 @@ internal sealed class ContentParser
         return new ParsedFile(file, kind, expectedName, objects);
     }
 
-    private ObjectNode ObjectHeader(int i, List<Token> tokens, int indent, string parentPath)
+    private ObjectNode ObjectHeader(int i, List<ContentToken> tokens, int indent, string parentPath)
     {
         if (tokens.Count < 2 || (!tokens[1].Quoted && tokens[1].EqualsAt >= 0))
             throw Fail(i, "an object needs a name: 'object <name> [from <template>] [tag=..] [layer=..] [active=..]'.", parentPath.Length > 0 ? parentPath : null);
@@ -168,7 +118,7 @@ internal sealed class ContentParser
         if (name.Any(char.IsControl)) throw Fail(i, $"object name '{name}' holds a control character.");
     }
 
-    private Attributes Attributes(int i, List<Token> tokens, int from, string path)
+    private Attributes Attributes(int i, List<ContentToken> tokens, int from, string path)
     {
         string? tag = null, layer = null;
         bool? active = null;
@@ -268,7 +218,7 @@ internal sealed class ContentParser
         return items;
     }
 
-    private float[] Numbers(int i, List<Token> tokens, TransformPart part, string path)
+    private float[] Numbers(int i, List<ContentToken> tokens, TransformPart part, string path)
     {
         int count = tokens.Count - 1;
         bool ok = part == TransformPart.Rotation ? count == 1 : count is 2 or 3;
@@ -343,7 +293,7 @@ internal sealed class ContentParser
         catch (ValueException e) { throw Fail(i, e.Message, path, member); }
     }
 
-    private DirectiveItem Directive(int i, List<Token> tokens, int indent, string path)
+    private DirectiveItem Directive(int i, List<ContentToken> tokens, int indent, string path)
     {
         var name = tokens[0].Text;
         var args = tokens.Skip(1).Select(t => t.Text).ToArray();

@@ -1,3 +1,6 @@
+using Relicfall.Engine.Animation;
+using Relicfall.Engine.Audio;
+
 namespace Relicfall.Engine.Content;
 
 /// <summary>
@@ -20,6 +23,7 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
         label = Path.GetFileName(Path.TrimEndingDirectorySeparator(Root));
         var layersPath = Path.Combine(Root, ContentPaths.LayersFile);
         Layers = File.Exists(layersPath) ? LayerSettings.Load(layersPath, Display(ContentPaths.LayersFile)) : LayerSettings.DefaultOnly;
+        Animations = new AnimatorControllers(Root);
     }
 
     /// <summary>The content folder found by <see cref="ContentPaths.FindContentRoot"/>.</summary>
@@ -27,10 +31,18 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
 
     public string Root { get; }
 
+    /// <summary>The animation controllers of this folder, by name.</summary>
+    public AnimatorControllers Animations { get; }
+
+    /// <summary>The sounds of this folder, by name; the game gives it the synthesiser as loader.</summary>
+    public AudioClips Sounds { get; } = new();
+
     /// <summary>The layer table and collision matrix of layers.txt (only "Default" when there is none).</summary>
     public LayerSettings Layers { get; }
 
     string? ITemplateFiles.ContentRoot => Root;
+
+    ContentSceneSource? ITemplateFiles.Content => this;
 
     public bool Contains(string name) => FilePath(ContentPaths.ScenesFolder, name, ContentPaths.SceneExtension) != null;
 

@@ -83,15 +83,10 @@ public sealed class LayerSettings
         var s = new LayerSettings();
         var pending = new List<(string A, string B, int Line)>();
         bool defaultSeen = false;
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var reader = new ContentText(text, displayPath);
+        while (reader.NextDirective() is { } words)
         {
-            int lineNo = i + 1;
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[])[' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
+            int lineNo = reader.LineNumber;
             ContentException Fail(string why) => new(why, displayPath, lineNo);
             switch (words[0])
             {

@@ -151,41 +151,11 @@ internal ref struct ValueParser
 
     private string QuotedString()
     {
-        pos++;
-        var sb = new StringBuilder();
-        while (true)
+        try
         {
-            if (AtEnd) throw new ValueException("a string is never closed by '\"'.");
-            char c = text[pos++];
-            if (c == '"') return sb.ToString();
-            if (c != '\\') { sb.Append(c); continue; }
-            if (AtEnd) throw new ValueException("a string ends in '\\'.");
-            char e = text[pos++];
-            switch (e)
-            {
-                case '"': sb.Append('"'); break;
-                case '\\': sb.Append('\\'); break;
-                case 'n': sb.Append('\n'); break;
-                case 't': sb.Append('\t'); break;
-                case 'r': sb.Append('\r'); break;
-                case '0': sb.Append('\0'); break;
-                case 'u':
-                    if (pos + 4 > text.Length || !ushort.TryParse(text.Slice(pos, 4), System.Globalization.NumberStyles.AllowHexSpecifier,
-                            System.Globalization.CultureInfo.InvariantCulture, out var code))
-                        throw new ValueException("'\\u' needs four hex digits.");
-                    sb.Append((char)code);
-                    pos += 4;
-                    break;
-                default: throw new ValueException($"unknown escape '\\{e}' in a string.");
-            }
+            pos += ContentText.QuotedText(text.ToString(), pos, out var value);
+            return value;
         }
-    }
-
-    /// <summary>Reads a quoted string at the start of <paramref name="text"/>; returns the characters used.</summary>
-    public static int ReadQuoted(string text, int start, out string value)
-    {
-        var p = new ValueParser(text.AsSpan(start));
-        value = p.QuotedString();
-        return p.pos;
+        catch (FormatException e) { throw new ValueException(e.Message); }
     }
 }

@@ -70,6 +70,9 @@ public sealed partial class Runtime : IDisposable
     public InputState Input { get; } = new();
     public AppServices App { get; }
     public ISceneSource Scenes { get; set; }
+
+    /// <summary>The content folder the scenes come from (its controllers and sounds), or null for scenes made by code.</summary>
+    public Content.ContentSceneSource? Content => Scenes as Content.ContentSceneSource;
     public RoutineScheduler Routines { get; }
 
     /// <summary>Name of the scene now running, or null before the first load.</summary>
@@ -205,6 +208,9 @@ public sealed partial class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
+    public string? PendingScene => pendingScene;
+
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown
     /// name is refused with an error line and the current scene stays.</summary>
     public bool LoadScene(string name)
@@ -226,6 +232,8 @@ public sealed partial class Runtime : IDisposable
             Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
             return false;
         }
+        // One line per load, so a log tells where a run went.
+        Log.Line($"Loading scene {name}");
         IReadOnlyList<GameObject> roots;
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Relicfall.Engine.Physics;
 
 namespace Relicfall.Engine;
 
@@ -14,6 +15,13 @@ public sealed class Transform
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
+    // Bodies and colliders registered on this object, and on it and everything below it: a move
+    // is reported to the physics world only when it carries something physical, so queries sync
+    // just what moved instead of every pose in the level.
+    internal int physicsOwn, physicsInSubtree;
+    internal PhysicsWorld? physics;
+    internal bool poseQueued, shapeQueued;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -21,10 +29,10 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public float LocalRotation { get => localRotation; set { localRotation = value; Moved(); } }
 
     public Vector3 LocalScale
     {
@@ -34,20 +42,55 @@ public sealed class Transform
             if (localScale == value) return;
             localScale = value;
             UI.UiLayoutList.Changed(); // a scale of 0 hides a UI element
+            Moved();
         }
     }
 
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
         get => Parent == null ? localRotation : Parent.Rotation + localRotation;
-        set => localRotation = Parent == null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    private void Moved()
+    {
+        if (physicsInSubtree != 0) physics?.TransformMoved(this);
+    }
+
+    /// <summary>The physics world writing a body's motion back: it knows already.</summary>
+    internal void SetPoseFromBody(Vector2 position, bool setPosition, float rotation, bool setRotation)
+    {
+        if (setPosition)
+        {
+            var world = new Vector3(position.X, position.Y, Position.Z);
+            localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+        }
+        if (setRotation) localRotation = Parent == null ? rotation : rotation - Parent.Rotation;
+        // Bodies or static colliders below it were carried along; let the world see them.
+        if (physicsInSubtree > physicsOwn) Moved();
+    }
+
+    /// <summary>A body or collider on this object registered (+1) or left (-1) the physics world.</summary>
+    internal void CountPhysics(PhysicsWorld world, int delta)
+    {
+        physicsOwn += delta;
+        AddToChain(this, world, delta);
+    }
+
+    private static void AddToChain(Transform? from, PhysicsWorld? world, int delta)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            t.physicsInSubtree += delta;
+            if (world != null) t.physics = world;
+        }
     }
 
     /// <summary>The product of the scales down the parent chain.</summary>
@@ -109,8 +152,10 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         Parent?.children.Remove(this);
+        if (physicsInSubtree != 0) AddToChain(Parent, null, -physicsInSubtree);
         Parent = parent;
         parent?.children.Add(this);
+        if (physicsInSubtree != 0) AddToChain(parent, physics, physicsInSubtree);
         if (keepWorld)
         {
             Position = worldPos;
@@ -118,6 +163,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Moved();
         GameObject.OnParentChanged();
     }
 
@@ -130,6 +176,7 @@ public sealed class Transform
     internal void RemoveFromParent()
     {
         Parent?.children.Remove(this);
+        if (physicsInSubtree != 0) AddToChain(Parent, null, -physicsInSubtree);
         Parent = null;
     }
 }

@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 namespace Relicfall.Engine.Graphics;
 
 /// <summary>
@@ -26,7 +27,7 @@ public sealed class ArtLibrary
     public PixelFont Font(string name) =>
         fonts.TryGetValue(name, out var f) ? f : throw new KeyNotFoundException($"No font named '{name}' in content/{ContentPaths.FontFolder}.");
 
-    /// <summary>Loads everything; a broken file throws <see cref="ContentFormatException"/> naming it.</summary>
+    /// <summary>Loads everything; a broken file throws <see cref="ContentException"/> naming it.</summary>
     public static ArtLibrary Load(string contentRoot)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, ContentPaths.PaletteFile));
@@ -41,7 +42,7 @@ public sealed class ArtLibrary
                 // Sheets are looked up by name, so the name inside must match the file's.
                 string expected = Path.GetFileNameWithoutExtension(path);
                 if (sheet.Name != expected)
-                    throw new ContentFormatException(path, 0, $"the sheet is named '{sheet.Name}' but its file says '{expected}'");
+                    throw new ContentException($"the sheet is named '{sheet.Name}' but its file says '{expected}'", path, 0);
                 sheets.Add(sheet.Name, sheet);
             }
         }
@@ -55,7 +56,7 @@ public sealed class ArtLibrary
                 var font = PixelFont.Load(path);
                 string expected = Path.GetFileNameWithoutExtension(path);
                 if (font.Name != expected)
-                    throw new ContentFormatException(path, 0, $"the font is named '{font.Name}' but its file says '{expected}'");
+                    throw new ContentException($"the font is named '{font.Name}' but its file says '{expected}'", path, 0);
                 fonts.Add(font.Name, font);
             }
         }

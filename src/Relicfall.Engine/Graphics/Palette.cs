@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 namespace Relicfall.Engine.Graphics;
 
 /// <summary>
@@ -28,10 +29,10 @@ public sealed class Palette
     public static Palette Parse(string text, string file)
     {
         var palette = new Palette();
-        var reader = new ContentLines(text, file);
+        var reader = new ContentText(text, file);
         palette.ReadEntries(reader, stopAtEnd: false);
         if (!palette.Contains(TransparentSymbol))
-            throw new ContentFormatException(file, 0, $"the palette must define '{TransparentSymbol}' as transparent");
+            throw new ContentException($"the palette must define '{TransparentSymbol}' as transparent", file, 0);
         return palette;
     }
 
@@ -60,7 +61,7 @@ public sealed class Palette
     /// Reads a sheet's local <c>palette … end</c> block over a copy of this palette: new symbols
     /// are added and existing ones replaced for that sheet only.
     /// </summary>
-    internal Palette WithOverrides(ContentLines reader)
+    internal Palette WithOverrides(ContentText reader)
     {
         var copy = new Palette();
         Array.Copy(colours, copy.colours, colours.Length);
@@ -70,7 +71,7 @@ public sealed class Palette
         return copy;
     }
 
-    private void ReadEntries(ContentLines reader, bool stopAtEnd)
+    private void ReadEntries(ContentText reader, bool stopAtEnd)
     {
         var seen = new Dictionary<char, int>();
         int startLine = reader.LineNumber;

@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using System.Globalization;
 
 namespace Relicfall.Engine.Graphics;
@@ -17,7 +18,7 @@ namespace Relicfall.Engine.Graphics;
 /// .XXX.
 /// glyph space blank 3   # a glyph with no ink, only a width
 /// </code>
-/// Comments are whole lines starting with <c>#</c>. Every glyph's rows share one width (1 to 16).
+/// Comments follow the rule of every content file (<see cref="ContentText"/>). Every glyph's rows share one width (1 to 16).
 /// </remarks>
 public sealed class PixelFont
 {
@@ -88,7 +89,7 @@ public sealed class PixelFont
 
     public static PixelFont Parse(string text, string file)
     {
-        var reader = new ContentLines(text, file);
+        var reader = new ContentText(text, file);
         string? name = null;
         int height = -1, baseline = -1, line = -1, spacing = -1;
         PixelFont? font = null;
@@ -96,9 +97,12 @@ public sealed class PixelFont
 
         while (reader.NextRaw() is { } raw)
         {
+            // A glyph line names its character as written, so '#' and '"' can name themselves.
             string trimmed = raw.TrimStart();
-            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
-            var tokens = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string[] tokens = trimmed.StartsWith("glyph ", StringComparison.Ordinal)
+                ? trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)
+                : reader.Words(raw, reader.LineNumber);
+            if (tokens.Length == 0) continue;
 
             if (name == null)
             {
@@ -150,7 +154,7 @@ public sealed class PixelFont
         return font;
     }
 
-    private static void ReadGlyph(ContentLines reader, PixelFont font, string raw, Dictionary<int, int> glyphLines)
+    private static void ReadGlyph(ContentText reader, PixelFont font, string raw, Dictionary<int, int> glyphLines)
     {
         int headerLine = reader.LineNumber;
         // The character is read from the raw line so that '#' can name itself.

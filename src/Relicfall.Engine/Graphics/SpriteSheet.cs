@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 namespace Relicfall.Engine.Graphics;
 
 /// <summary>
@@ -19,7 +20,7 @@ namespace Relicfall.Engine.Graphics;
 /// </code>
 /// <c>sheet NAME tileset</c> marks a tileset: every sprite has the sheet's size.
 /// Grid rows take no comments; trailing whitespace is ignored. Everything else is strict: a fault
-/// is a <see cref="ContentFormatException"/> naming the file and line.
+/// is a <see cref="ContentException"/> naming the file and line.
 /// </remarks>
 public sealed class SpriteSheet
 {
@@ -64,7 +65,7 @@ public sealed class SpriteSheet
 
     private sealed class Parser(string text, string file, Palette palette)
     {
-        private readonly ContentLines reader = new(text, file);
+        private readonly ContentText reader = new(text, file);
         private Palette palette = palette;
         private readonly List<Sprite> sprites = new();
         private readonly Dictionary<string, int> spriteLines = new(StringComparer.Ordinal);
@@ -219,10 +220,10 @@ public sealed class SpriteSheet
         private bool IsNextDirective(string keyword)
         {
             // Skip blank and comment lines between frames without taking the next directive.
-            while (reader.PeekRaw() is { } raw && ContentLines.IsBlankOrComment(raw)) reader.NextRaw();
+            while (reader.PeekRaw() is { } raw && ContentText.IsBlankOrComment(raw)) reader.NextRaw();
             var next = reader.PeekRaw();
             if (next == null) return false;
-            var tokens = ContentLines.Tokens(next);
+            var tokens = reader.Words(next, reader.LineNumber + 1);
             return tokens.Length > 0 && tokens[0] == keyword;
         }
 
@@ -249,9 +250,9 @@ public sealed class SpriteSheet
             return new SpriteFrame(w, h, pixels);
         }
 
-        private static bool IsKeywordLine(string row)
+        private bool IsKeywordLine(string row)
         {
-            var tokens = ContentLines.Tokens(row);
+            var tokens = reader.Words(row, reader.LineNumber);
             return tokens.Length == 0 || tokens[0] is "frame" or "sprite" or "tile" or "end";
         }
 

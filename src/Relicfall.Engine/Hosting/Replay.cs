@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Input;
 
 namespace Relicfall.Engine.Hosting;
@@ -65,7 +66,7 @@ public sealed class ReplayEvent
 /// end
 /// </code>
 /// Touches list finger, x, y and phase, several separated by ";". "pause true" / "pause false" mark
-/// the window losing or regaining focus just before that frame. Lines starting with "#" are comments.
+/// the window losing or regaining focus just before that frame. Comments are as in every content file.
 /// </summary>
 public sealed class Replay
 {
@@ -161,35 +162,20 @@ public sealed class Replay
         File.Move(temp, full, overwrite: true);
     }
 
-    public static Replay Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FormatException($"Can't read replay {path}: {e.Message}", e);
-        }
-        return Parse(text, path);
-    }
+    public static Replay Load(string path) => Parse(ContentText.Load(path));
 
     /// <summary>Reads a replay strictly: anything unexpected is an error naming the source and line.</summary>
-    public static Replay Parse(string text, string sourceName = "replay")
+    public static Replay Parse(string text, string sourceName = "replay") => Parse(new ContentText(text, sourceName));
+
+    private static Replay Parse(ContentText reader)
     {
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        int n = 0;
         string? Next(out int lineNo)
         {
-            while (n < lines.Length)
-            {
-                var l = lines[n++].Trim();
-                if (l.Length == 0 || l[0] == '#') continue;
-                lineNo = n;
-                return l;
-            }
-            lineNo = n;
-            return null;
+            var l = reader.NextText();
+            lineNo = reader.LineNumber;
+            return l;
         }
-        FormatException Bad(int line, string what) => new($"{sourceName} line {line}: {what}");
+        ContentException Bad(int line, string what) => reader.Error(line, what);
 
         var first = Next(out int ln);
         if (first == null) throw Bad(ln, $"empty; a replay starts with \"{Header} {FormatVersion}\".");

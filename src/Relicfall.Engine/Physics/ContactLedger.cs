@@ -12,15 +12,18 @@ namespace Relicfall.Engine.Physics;
 /// edges), so touching is counted; a pair that stops and starts touching again within one step
 /// reports nothing, and one that turns from solid into trigger reports a collision exit and a
 /// trigger entry.
+/// An object is one body to the hooks: each receiving object hears of another body once, when the
+/// first of that body's colliders starts touching it and when the last one stops, so the explorer's
+/// body and head entering a death zone in one step are one entry, on both sides.
 /// </summary>
 internal sealed class ContactLedger(PhysicsWorld world)
 {
     private struct Pair
     {
         public Collider2D A, B;
-        // The objects of their bodies when contact began: still told of the end if the collider
-        // has left its body since (disabled, moved away).
-        public GameObject? BodyA, BodyB;
+        // Who heard of the entry: each collider's own object and its body's object. The exit goes
+        // to the same ones, even if a collider has left its body since (disabled, moved away).
+        public Parties Heard;
         public int Touching;
         public bool Manual;
         public int ManualStamp;
@@ -29,13 +32,44 @@ internal sealed class ContactLedger(PhysicsWorld world)
         public int PointCount;
     }
 
-    private readonly struct Event(in Pair p, bool enter, bool trigger)
+    /// <summary>The objects a pair's hooks go to. The owner (body's object, else own object) is
+    /// what the other side counts touches against.</summary>
+    private struct Parties
+    {
+        public GameObject? OwnA, BodyA, OwnB, BodyB;
+
+        public readonly GameObject? OwnerA => BodyA ?? OwnA;
+        public readonly GameObject? OwnerB => BodyB ?? OwnB;
+
+        public static Parties Of(Collider2D a, Collider2D b) => new()
+        {
+            OwnA = a.IsAttached ? a.GameObject : null,
+            BodyA = a.attached is { } ra && ra.IsAttached ? ra.GameObject : null,
+            OwnB = b.IsAttached ? b.GameObject : null,
+            BodyB = b.attached is { } rb && rb.IsAttached ? rb.GameObject : null,
+        };
+    }
+
+    private struct Event(in Pair p, in Parties parties, bool enter, bool trigger)
     {
         public readonly Collider2D A = p.A, B = p.B;
-        public readonly GameObject? BodyA = p.BodyA, BodyB = p.BodyB;
+        public readonly Parties Parties = parties;
         public readonly bool Enter = enter, Trigger = trigger;
         public readonly Vector2 Normal = p.Normal, P0 = p.P0, P1 = p.P1, RelativeVelocity = p.RelativeVelocity;
         public readonly int PointCount = enter ? p.PointCount : 0;
+        // Which of the four receivers (own A, body A, own B, body B) this event changes for.
+        public byte Heard;
+    }
+
+    /// <summary>A receiving object and the body touching it, per kind of contact.</summary>
+    private readonly struct Touch(GameObject receiver, GameObject owner, bool trigger) : IEquatable<Touch>
+    {
+        private readonly GameObject receiver = receiver, owner = owner;
+        private readonly bool trigger = trigger;
+        public bool Equals(Touch o) => ReferenceEquals(receiver, o.receiver) && ReferenceEquals(owner, o.owner) && trigger == o.trigger;
+        public override bool Equals(object? obj) => obj is Touch t && Equals(t);
+        public override int GetHashCode() =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(receiver), RuntimeHelpers.GetHashCode(owner), trigger);
     }
 
     private readonly Dictionary<long, Pair> pairs = new();
@@ -45,6 +79,8 @@ internal sealed class ContactLedger(PhysicsWorld world)
     private List<long> manualBefore = new();
     private int manualStamp;
     private readonly List<Event> events = new();
+    // How many collider pairs join each receiver to each touching body.
+    private readonly Dictionary<Touch, int> touches = new();
     private readonly Collision2D collision = new();
 
     public static long Key(Collider2D a, Collider2D b)
@@ -71,12 +107,6 @@ internal sealed class ContactLedger(PhysicsWorld world)
         return ref p;
     }
 
-    private static void Owners(ref Pair p)
-    {
-        p.BodyA = p.A.attached?.GameObject;
-        p.BodyB = p.B.attached?.GameObject;
-    }
-
     private void Queue(ref Pair p, long key)
     {
         if (p.Queued) return;
@@ -98,7 +128,6 @@ internal sealed class ContactLedger(PhysicsWorld world)
         ref var p = ref Get(ca, cb, out long key);
         if (p.Touching++ == 0)
         {
-            if (!p.Manual) Owners(ref p);
             bool swap = p.A != ca;
             int n = contact.Manifold.PointCount;
             contact.GetWorldManifold(out var normal, out var points);
@@ -136,7 +165,6 @@ internal sealed class ContactLedger(PhysicsWorld world)
         manualNow.Add(key);
         if (!p.Manual)
         {
-            if (p.Touching == 0) Owners(ref p);
             p.Manual = true;
             Queue(ref p, key);
         }
@@ -177,8 +205,12 @@ internal sealed class ContactLedger(PhysicsWorld world)
             p.Queued = false;
             bool now = p.Touching > 0 || p.Manual;
             bool trigger = now ? p.A.IsTrigger || p.B.IsTrigger : p.DeliveredTrigger;
-            if (p.Delivered && (!now || trigger != p.DeliveredTrigger)) events.Add(new Event(p, false, p.DeliveredTrigger));
-            if (now && (!p.Delivered || trigger != p.DeliveredTrigger)) events.Add(new Event(p, true, trigger));
+            if (p.Delivered && (!now || trigger != p.DeliveredTrigger)) events.Add(new Event(p, p.Heard, false, p.DeliveredTrigger));
+            if (now && (!p.Delivered || trigger != p.DeliveredTrigger))
+            {
+                p.Heard = Parties.Of(p.A, p.B);
+                events.Add(new Event(p, p.Heard, true, trigger));
+            }
             p.Delivered = now;
             p.DeliveredTrigger = trigger;
             if (!now) finished.Add(key);
@@ -191,32 +223,66 @@ internal sealed class ContactLedger(PhysicsWorld world)
         }
         finished.Clear();
 
+        // Count entries before exits, so a body that changes which collider touches within one
+        // step (head in, feet out) neither leaves nor enters.
+        var list = CollectionsMarshal.AsSpan(events);
+        for (int i = 0; i < list.Length; i++) if (list[i].Enter) Count(ref list[i]);
+        for (int i = 0; i < list.Length; i++) if (!list[i].Enter) Count(ref list[i]);
+
         // Hooks may change the world (and so the ledger); they only ever add to the next round.
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            DeliverSide(e, e.A, e.B, e.BodyA, selfIsA: true);
-            DeliverSide(e, e.B, e.A, e.BodyB, selfIsA: false);
+            if (e.Heard == 0) continue;
+            DeliverSide(e, e.A, e.B, selfIsA: true, e.Parties.OwnA, e.Parties.BodyA, (e.Heard & 1) != 0, (e.Heard & 2) != 0);
+            DeliverSide(e, e.B, e.A, selfIsA: false, e.Parties.OwnB, e.Parties.BodyB, (e.Heard & 4) != 0, (e.Heard & 8) != 0);
         }
         events.Clear();
     }
 
-    private void DeliverSide(in Event e, Collider2D self, Collider2D other, GameObject? bodyObject, bool selfIsA)
+    private void Count(ref Event e)
     {
+        var q = e.Parties;
+        int heard = 0;
+        if (Change(q.OwnA, q.OwnerB, e)) heard |= 1;
+        if (q.BodyA != q.OwnA && Change(q.BodyA, q.OwnerB, e)) heard |= 2;
+        if (Change(q.OwnB, q.OwnerA, e)) heard |= 4;
+        if (q.BodyB != q.OwnB && Change(q.BodyB, q.OwnerA, e)) heard |= 8;
+        e.Heard = (byte)heard;
+    }
+
+    /// <summary>Counts one pair more or less between a receiver and a body; true when that is the
+    /// first one in or the last one out.</summary>
+    private bool Change(GameObject? receiver, GameObject? owner, in Event e)
+    {
+        if (receiver == null || owner == null) return false;
+        var key = new Touch(receiver, owner, e.Trigger);
+        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(touches, key, out _);
+        if (e.Enter) return n++ == 0;
+        if (n <= 1)
+        {
+            touches.Remove(key);
+            return true;
+        }
+        n--;
+        return false;
+    }
+
+    private void DeliverSide(in Event e, Collider2D self, Collider2D other, bool selfIsA, GameObject? own, GameObject? body,
+        bool toOwn, bool toBody)
+    {
+        if (!toOwn && !toBody) return;
         var hook = e.Trigger
             ? (e.Enter ? Behaviour.Hooks.TriggerEnter : Behaviour.Hooks.TriggerExit)
             : (e.Enter ? Behaviour.Hooks.CollisionEnter : Behaviour.Hooks.CollisionExit);
-        if (!self.IsAttached) return;
-        var own = self.GameObject;
-        if (e.Enter || bodyObject == null) bodyObject = self.attached is { } rb && rb.IsAttached ? rb.GameObject : bodyObject;
         if (!e.Trigger)
         {
             // The normal points from the other collider towards this one.
             collision.Set(other, self, selfIsA ? -e.Normal : e.Normal, selfIsA ? -e.RelativeVelocity : e.RelativeVelocity,
                 e.PointCount, e.P0, e.P1);
         }
-        DeliverTo(own, hook, other);
-        if (bodyObject != null && bodyObject != own) DeliverTo(bodyObject, hook, other);
+        if (toOwn && own != null) DeliverTo(own, hook, other);
+        if (toBody && body != null) DeliverTo(body, hook, other);
     }
 
     private void DeliverTo(GameObject obj, Behaviour.Hooks hook, Collider2D other)

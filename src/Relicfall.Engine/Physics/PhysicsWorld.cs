@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void AddBody(Rigidbody2D rb)
     {
+        if (!rb.registered) rb.Transform.CountPhysics(this, 1);
         rb.registered = true;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
@@ -105,6 +106,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!rb.registered) return;
         rb.registered = false;
+        rb.Transform.CountPhysics(this, -1);
         SwapRemove(bodies, rb.listIndex, static (b, i) => b.listIndex = i);
         rb.listIndex = -1;
         if (rb.body != null)
@@ -128,6 +130,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void AddCollider(Collider2D c)
     {
+        if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
         EnsureId(c);
         c.listIndex = colliders.Count;
@@ -140,6 +143,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!c.registered) return;
         c.registered = false;
+        c.Transform.CountPhysics(this, -1);
         SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
         c.listIndex = -1;
         if (c is TileCollider2D t) tiles.Remove(t);

@@ -50,6 +50,7 @@ public abstract class WalkingEnemy : Behaviour
     [NotCloned] private Rigidbody2D? body;
     [NotCloned] private Collider2D? ownCollider;
     [NotCloned] private PhysicsWorld? physics;
+    [NotCloned] private readonly List<Collider2D> scratch = new();
     private readonly bool drivesSleep;
 
     /// <summary>The layer a fallen walker moves to: the explorer walks through it and shots miss it.</summary>
@@ -173,16 +174,16 @@ public abstract class WalkingEnemy : Behaviour
         if (point == null) return false;
         var p = point.Transform.Position;
         var hit = physics!.Raycast(new Vector2(p.X, p.Y), new Vector2(dir, 0f), distance, whatToHit);
-        return hit.GameObject is { } other && other.Tag == "Player";
+        return hit.GameObject is { } other && other.Tag == Tags.Player;
     }
 
     protected override void OnCollisionEnter(Collision2D collision)
     {
         if (health <= 0f) return;
         var other = collision.GameObject;
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         // One touch is one kill: afterwards the two pass through each other.
-        if (ownCollider != null) physics!.IgnoreCollision(collision.Collider, ownCollider, true);
+        if (ownCollider != null) BodyColliders.Ignore(physics!, collision.Collider, ownCollider, true, scratch);
         other.SendMessage("Pein", 999);
     }
 

@@ -14,7 +14,7 @@ public sealed class AreaChangeCameraValues : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isEnable || other.GameObject.Tag != "Player") return;
+        if (!isEnable || !Tags.IsPlayer(other)) return;
         var rig = FindObjectOfType<CameraFollowAndParallaxing>();
         if (rig != null) rig.addedDistanse = addedDistance;
     }

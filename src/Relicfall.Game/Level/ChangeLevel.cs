@@ -18,7 +18,7 @@ public sealed class ChangeLevel : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isEnable || other.GameObject.Tag != "Player") return;
+        if (!isEnable || !Tags.IsPlayer(other)) return;
         var master = FindObjectOfType<GameMaster>();
         GameManager.AddLevelScoreTime(GameManager.GetLevel(), master?.GetLevelPlayTime() ?? 0f);
         if (levelID <= 0)
@@ -33,7 +33,7 @@ public sealed class ChangeLevel : Behaviour
             GameManager.SetMaxLevelUnlock(levelID);
         }
         cam?.SendMessage("SetFolow", false);
-        FindWithTag("Player")?.SendMessage("SetPause", true);
+        FindWithTag(Tags.Player)?.SendMessage("SetPause", true);
         isEnable = false;
     }
 }

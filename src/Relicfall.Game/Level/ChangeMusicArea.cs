@@ -13,7 +13,7 @@ public sealed class ChangeMusicArea : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isEnable || !other.GameObject.CompareTag("Player")) return;
+        if (!isEnable || !Tags.IsPlayer(other)) return;
         Find("MusicManager")?.SendMessage("PlayMusic", music);
         isEnable = false;
     }

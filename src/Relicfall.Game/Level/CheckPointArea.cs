@@ -19,7 +19,7 @@ public sealed class CheckPointArea : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isEnabled || other.GameObject.Tag != "Player") return;
+        if (!isEnabled || !Tags.IsPlayer(other)) return;
         GameManager.SetCheckPoint(id);
         Log.Line("Set checkpoint: " + id);
         isEnabled = false;
@@ -29,8 +29,8 @@ public sealed class CheckPointArea : Behaviour
     {
         if (id != GameManager.GetCheckPoint()) return;
         Log.Line("Load CheckPoint: " + id);
-        var player = FindWithTag("Player");
-        var camera = FindWithTag("MainCamera");
+        var player = FindWithTag(Tags.Player);
+        var camera = FindWithTag(Tags.MainCamera);
         if (player != null) player.Transform.Position = Transform.Position;
         camera?.SendMessage("SetTargetPositionNow");
         if (turnLeft) player?.SendMessage("TurnLeft");

@@ -3,24 +3,26 @@ using Relicfall.Engine.Physics;
 
 namespace Relicfall.Game.Level;
 
-/// <summary>A death zone: anything tagged "Player" or "Enemy" that enters gets 999 damage.</summary>
+/// <summary>A death zone: the explorer or an enemy that enters gets 999 damage, once, whichever of
+/// its colliders came in first.</summary>
 public sealed class DieArea : Behaviour
 {
     public GameObject? ignoreAfterCollision;
     public bool isEnable = true;
+    [NotCloned] private readonly List<Collider2D> scratch = new();
 
     public void SetEnable(bool e) => isEnable = e;
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (!isEnable) return;
-        var victim = other.GameObject;
-        if (victim.Tag != "Player" && victim.Tag != "Enemy") return;
+        var victim = other.Owner;
+        if (victim.Tag != Tags.Player && victim.Tag != Tags.Enemy) return;
         victim.SendMessage("Pein", 999);
         if (ignoreAfterCollision != null)
         {
             var solid = SolidColliderOf(ignoreAfterCollision);
-            if (solid != null) PhysicsWorld.Of(Runtime!).IgnoreCollision(solid, other, true);
+            if (solid != null) BodyColliders.Ignore(PhysicsWorld.Of(Runtime!), other, solid, true, scratch);
         }
     }
 

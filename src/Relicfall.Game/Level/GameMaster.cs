@@ -29,7 +29,7 @@ public sealed class GameMaster : Behaviour
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
-        foreach (var cp in FindAllWithTag("CheckPoint"))
+        foreach (var cp in FindAllWithTag(Tags.CheckPoint))
             cp.GetComponent<CheckPointArea>()?.LoadCheckPoint();
         Find("MusicManager")?.SendMessage("PlayMusic", musicInit);
         CheckGunVisible();
@@ -98,7 +98,7 @@ public sealed class GameMaster : Behaviour
         uiControl?.SetActive(true);
         uiPauseMenu?.SetActive(false);
         // Space and pad A both click "Resume" and jump: the press that resumed is not a jump.
-        FindWithTag("Player")?.SendMessage("keySymulationUp", "Jump");
+        FindWithTag(Tags.Player)?.SendMessage("keySymulationUp", "Jump");
     }
 
     public void ExitGame() => QorScenesManager.Load(Runtime!, "Menu");

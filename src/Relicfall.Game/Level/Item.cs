@@ -32,7 +32,7 @@ public sealed class Item : Behaviour
     {
         if (GameObject.IsDestroyed) return;
         int playerLayer = Runtime!.Layers.NumberOf("Player");
-        if (playerLayer < 0 || other.GameObject.Layer != playerLayer) return;
+        if (playerLayer < 0 || other.Owner.Layer != playerLayer) return;
         if (type == ItemType.GUN_0)
         {
             GameManager.SetHasGun0(true);

@@ -17,7 +17,7 @@ public sealed class SoundArea : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isEnable || !other.GameObject.CompareTag("Player")) return;
+        if (!isEnable || !Tags.IsPlayer(other)) return;
         sound ??= GameObject.GetComponent<AudioSource>();
         if (sound != null)
         {

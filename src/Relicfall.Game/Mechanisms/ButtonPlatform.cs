@@ -33,7 +33,7 @@ public sealed class ButtonPlatform : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var obj = other.GameObject;
+        var obj = other.Owner;
         if (!Operates(Runtime!, obj)) return;
         if (timer <= 0f) timer = afterTimePress;
         contactList.Add(obj);
@@ -41,7 +41,7 @@ public sealed class ButtonPlatform : Behaviour
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        var obj = other.GameObject;
+        var obj = other.Owner;
         if (!Operates(Runtime!, obj)) return;
         contactList.Remove(obj);
     }

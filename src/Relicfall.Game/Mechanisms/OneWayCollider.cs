@@ -49,7 +49,7 @@ public sealed class OneWayCollider : Behaviour
     }
 
     /// <summary>What entered: the body the collider belongs to, or the collider's own object.</summary>
-    private static GameObject Entrant(Collider2D c) => c.AttachedRigidbody?.GameObject ?? c.GameObject;
+    private static GameObject Entrant(Collider2D c) => c.Owner;
 
     /// <summary>Ignores (or stops ignoring) the platform for the collider and every other collider
     /// of its body.</summary>
@@ -57,26 +57,7 @@ public sealed class OneWayCollider : Behaviour
     {
         var platform = Solid();
         if (platform == null) return;
-        var physics = PhysicsWorld.Of(Runtime!);
-        var body = other.AttachedRigidbody;
-        if (body == null)
-        {
-            physics.IgnoreCollision(other, platform, ignore);
-            return;
-        }
-        scratch.Clear();
-        CollidersOf(body.GameObject, body, scratch);
-        for (int i = 0; i < scratch.Count; i++) physics.IgnoreCollision(scratch[i], platform, ignore);
-        scratch.Clear();
-    }
-
-    private static void CollidersOf(GameObject obj, Rigidbody2D body, List<Collider2D> into)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider2D c && c.AttachedRigidbody == body) into.Add(c);
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollidersOf(children[i].GameObject, body, into);
+        BodyColliders.Ignore(PhysicsWorld.Of(Runtime!), other, platform, ignore, scratch);
     }
 
     private Collider2D? Solid() => solid ??= SolidColliderOf(colA);

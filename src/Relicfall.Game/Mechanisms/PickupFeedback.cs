@@ -18,7 +18,7 @@ public sealed class PickupFeedback : Behaviour
     {
         if (done || effect == null) return;
         int playerLayer = Runtime!.Layers.NumberOf("Player");
-        if (playerLayer < 0 || other.GameObject.Layer != playerLayer) return;
+        if (playerLayer < 0 || other.Owner.Layer != playerLayer) return;
         done = true;
         var left = Instantiate(effect, Transform.Position, 0f);
         if (canPlaySounds) left.GetComponent<Relicfall.Engine.Audio.AudioSource>()?.Play();

@@ -31,7 +31,7 @@ public sealed class SwitchPlatform : Behaviour
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var obj = other.GameObject;
+        var obj = other.Owner;
         if (!ButtonPlatform.Operates(Runtime!, obj)) return;
         if (contactList.Count == 0)
         {
@@ -44,7 +44,7 @@ public sealed class SwitchPlatform : Behaviour
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        var obj = other.GameObject;
+        var obj = other.Owner;
         if (!ButtonPlatform.Operates(Runtime!, obj)) return;
         contactList.Remove(obj);
         PlayPitched(sud_off);

@@ -31,7 +31,7 @@ public sealed class HudButton : Behaviour
     protected override void OnStart()
     {
         ownCollider = GameObject.GetComponent<Collider2D>();
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         if (player == null) Log.Error("Can't find object by tag 'player'!");
         mainCam = Find("MainCamera")?.GetComponent<Camera>();
         if (mainCam == null) Log.Error("Can't find object by name MainCamera!");

@@ -197,13 +197,9 @@ public sealed class PlatformerCharacter2D : Behaviour
 
         var origin = new Vector2(Transform.Position.X, muzzle.Position.Y);
         var hit = physics!.Raycast(origin, new Vector2(facingRight ? 1f : -1f, 0f), GunRange, whatToHit);
-        if (hit.Collider != null && hit.Collider.GameObject.Tag != "DeadEnemy")
+        if (hit.Collider != null && hit.Collider.Owner.Tag != Tags.DeadEnemy)
         {
-            if (hit.Collider.GameObject.Tag == "Enemy")
-            {
-                var target = hit.Collider.AttachedRigidbody?.GameObject ?? hit.Collider.GameObject;
-                target.SendMessage("Pein", 20);
-            }
+            if (hit.Collider.Owner.Tag == Tags.Enemy) hit.Collider.Owner.SendMessage("Pein", 20);
             if (hitGunEfect != null)
                 Instantiate(hitGunEfect, new Vector3(hit.Point.X, hit.Point.Y, 0f), muzzle.Rotation);
         }
@@ -221,7 +217,7 @@ public sealed class PlatformerCharacter2D : Behaviour
         if (renderer != null) renderer.Color = new Color(1f, 0f, 0f, 1f);
         anim?.SetBool("Die", true);
         gm?.SendMessage("Die");
-        GameObject.Tag = "PlayerDie";
+        GameObject.Tag = Tags.PlayerDie;
         PlayDie();
         isDeath = true;
     }

@@ -21,7 +21,7 @@ public sealed class TouchControl : Behaviour
 
     protected override void OnStart()
     {
-        player = FindWithTag("Player")?.GetComponent<Platformer2DUserControl>();
+        player = FindWithTag(Tags.Player)?.GetComponent<Platformer2DUserControl>();
         if (!GameManager.IsControlVisible())
         {
             var clear = new Color(1f, 1f, 1f, 0f);

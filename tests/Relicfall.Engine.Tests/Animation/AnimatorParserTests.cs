@@ -1,4 +1,5 @@
 using Relicfall.Engine.Animation;
+using Relicfall.Engine.Content;
 
 namespace Relicfall.Engine.Tests.Animation;
 
@@ -64,7 +65,7 @@ public class AnimatorParserTests
     [InlineData("state a\nevent 0 Step\n", 2, "must follow the state's 'clip' line")]
     [InlineData("state a\nclip s/a count 2 fps 8 loop\nevent 3 Step\n", 3, "past the end of the clip's 2 frames")]
     [InlineData("state a\nclip s/a count 2 fps 8 loop\nevent -1 Step\n", 3, "not a whole number")]
-    [InlineData("state a\nclip s/a count 2 fps 8 loop\nevent 0 Say \"open\n", 3, "not closed")]
+    [InlineData("state a\nclip s/a count 2 fps 8 loop\nevent 0 Say \"open\n", 3, "never closed")]
     [InlineData("state a\nclip s/a count 2 fps 8 loop\nevent 0 9Step\n", 3, "not a method name")]
     [InlineData("state a\nclip s/a count 2 fps 8 loop\ntrack . glow 0=1\n", 3, "unknown track property 'glow'")]
     [InlineData("state a\nclip s/a count 2 fps 8 loop\ntrack . alpha 1=1 0=0\n", 3, "not after the key before it")]
@@ -83,10 +84,10 @@ public class AnimatorParserTests
     [InlineData("state a\nclip s/a count 1 fps 8 loop\nsheet s\n", 3, "before the first state")]
     public void A_broken_file_names_the_file_the_line_and_the_fault(string text, int line, string fault)
     {
-        var e = Assert.Throws<AnimatorFormatException>(() => AnimatorController.Parse(text, "broken.anim"));
+        var e = Assert.Throws<ContentException>(() => AnimatorController.Parse(text, "broken.anim"));
         Assert.Equal(("broken.anim", line), (e.File, e.Line));
         Assert.Contains(fault, e.Message);
-        Assert.StartsWith(line > 0 ? $"broken.anim:{line}: " : "broken.anim: ", e.Message);
+        Assert.StartsWith(line > 0 ? $"broken.anim line {line}: " : "broken.anim: ", e.Message);
     }
 
     [Fact]
@@ -97,11 +98,12 @@ public class AnimatorParserTests
         try
         {
             File.WriteAllText(Path.Combine(root, "animations", "door.anim"), "state shut\nclip door/shut count 1 fps 1 once\n");
-            var a = AnimatorControllers.Load(root, "door");
-            Assert.Same(a, AnimatorControllers.Load(root, "door"));
-            var missing = Assert.Throws<AnimatorFormatException>(() => AnimatorControllers.Load(root, "gate"));
+            var library = new AnimatorControllers(root);
+            var a = library.Get("door");
+            Assert.Same(a, library.Get("door"));
+            var missing = Assert.Throws<ContentException>(() => library.Get("gate"));
             Assert.Contains("no animation controller named 'gate'", missing.Message);
-            Assert.Throws<ArgumentException>(() => AnimatorControllers.Load(root, "../door"));
+            Assert.Throws<ArgumentException>(() => library.Get("../door"));
         }
         finally
         {

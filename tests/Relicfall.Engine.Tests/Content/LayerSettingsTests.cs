@@ -10,14 +10,16 @@ public class LayerSettingsTests
         var root = ContentPaths.FindContentRoot();
         var layers = LayerSettings.Load(Path.Combine(root, "layers.txt"));
         Assert.Equal(
-            [(0, "Default"), (5, "UI"), (8, "Player"), (9, "Actors"), (10, "NotGround"), (11, "Enemy"), (13, "DeadEnemy")],
+            [(0, "Default"), (5, "UI"), (8, "Player"), (9, "Actors"), (10, "NotGround"), (11, "Enemy"), (12, "Hazard"), (13, "DeadEnemy")],
             layers.Layers);
         Assert.Contains(LayerPair.Of(13, 8), layers.IgnoredPairs);
         Assert.False(layers.Collides(8, 13));
         Assert.False(layers.Collides(13, 8));
         Assert.True(layers.Collides(8, 0));
         Assert.True(layers.Collides(11, 11));
-        Assert.Equal(~(1 << 8), layers.CollisionMask(13));
+        Assert.Equal(~((1 << 8) | (1 << 12)), layers.CollisionMask(13));
+        Assert.False(layers.Collides(12, 11));      // hazards pass skulls and walkers
+        Assert.True(layers.Collides(12, 8));
 
         var table = new LayerTable();
         layers.ApplyTo(table);
@@ -66,7 +68,7 @@ public class ContentPathsTests
         Assert.Equal(temp.Root, ContentPaths.FindContentRoot(AppContext.BaseDirectory, temp.Root));
         Assert.Equal(temp.Root, ContentPaths.FindContentRoot(Path.Combine(temp.Root, "scenes"), null));
 
-        var e = Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(AppContext.BaseDirectory, Path.Combine(temp.Root, "scenes")));
+        var e = Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(AppContext.BaseDirectory, Path.Combine(temp.Root, "scenes"), "RELICFALL_CONTENT"));
         Assert.Contains("RELICFALL_CONTENT", e.Message);
         Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(Path.GetPathRoot(temp.Root)!, null));
     }

@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Graphics;
 
 namespace Relicfall.Engine.Tests.Graphics;
@@ -78,7 +79,7 @@ public class PixelFontTests
     [InlineData(Header + "height 4\n", 6, "declared twice")]
     public void BrokenFontsNameTheLine(string text, int line, string fault)
     {
-        var e = Assert.Throws<ContentFormatException>(() => PixelFont.Parse(text, "bad.font"));
+        var e = Assert.Throws<ContentException>(() => PixelFont.Parse(text, "bad.font"));
         Assert.Equal(line, e.Line);
         Assert.Contains(fault, e.Message);
         Assert.Contains("bad.font", e.Message);

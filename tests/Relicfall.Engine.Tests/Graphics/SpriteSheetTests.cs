@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Graphics;
 
 namespace Relicfall.Engine.Tests.Graphics;
@@ -122,11 +123,11 @@ public class SpriteSheetTests
     [MemberData(nameof(Broken))]
     public void BrokenSheetsNameFileLineAndFault(string text, int line, string fault)
     {
-        var e = Assert.Throws<ContentFormatException>(() => SpriteSheet.Parse(text, "broken.sheet", Palette));
+        var e = Assert.Throws<ContentException>(() => SpriteSheet.Parse(text, "broken.sheet", Palette));
         Assert.Equal("broken.sheet", e.File);
         Assert.Equal(line, e.Line);
         Assert.Contains(fault, e.Message);
-        Assert.StartsWith(line > 0 ? $"broken.sheet:{line}: " : "broken.sheet: ", e.Message);
+        Assert.StartsWith(line > 0 ? $"broken.sheet line {line}: " : "broken.sheet: ", e.Message);
     }
 
     [Theory]
@@ -138,7 +139,7 @@ public class SpriteSheetTests
     [InlineData("k ink #000000\n", 0, "must define '.'")]
     public void BrokenPalettesNameTheLine(string text, int line, string fault)
     {
-        var e = Assert.Throws<ContentFormatException>(() => Relicfall.Engine.Graphics.Palette.Parse(text, "p.txt"));
+        var e = Assert.Throws<ContentException>(() => Relicfall.Engine.Graphics.Palette.Parse(text, "p.txt"));
         Assert.Equal(line, e.Line);
         Assert.Contains(fault, e.Message);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
 
@@ -78,7 +79,7 @@ public class ReplayFormatTests
     [InlineData("relicfall-replay 1\nseed 1\nscene S\nend\n", "header is incomplete")]
     public void Broken_replays_are_refused_naming_the_file_and_line(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "walk.replay"));
+        var e = Assert.Throws<ContentException>(() => Replay.Parse(text, "walk.replay"));
         Assert.StartsWith("walk.replay line ", e.Message);
         Assert.Contains(expected, e.Message);
     }

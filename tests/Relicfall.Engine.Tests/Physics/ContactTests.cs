@@ -51,6 +51,51 @@ public class ContactTests
         Assert.Equal(1, s.Log.Times("hero trigger-enter area"));
     }
 
+    [Theory]
+    [InlineData(0f)]      // both colliders cross the edge in the same step
+    [InlineData(0.6f)]    // the head leads: in first, out first
+    public void A_body_of_two_colliders_is_one_entry_and_one_exit_on_both_sides(float headLead)
+    {
+        using var s = new PhysicsScene();
+        s.Add(b =>
+        {
+            s.Record(Trigger(b, "area", new(0, 0), new(2, 2)));
+            var hero = s.Record(Floater(b, "hero", new(-4, 0), new(5, 0))).GameObject;
+            var head = b.Object("head", new Vector3(headLead, 0.4f, 0), hero);
+            head.AddComponent<BoxCollider2D>().Size = new(0.8f, 0.8f);
+            s.Record(head);
+        }).Start();
+        s.Steps(100);
+        Assert.True(s["hero"].Position.X > 4);
+        Assert.Equal(1, s.Log.Count(l => l.StartsWith("area trigger-enter ")));
+        Assert.Equal(1, s.Log.Count(l => l.StartsWith("area trigger-exit ")));
+        Assert.Equal(1, s.Log.Times("hero trigger-enter area"));
+        Assert.Equal(1, s.Log.Times("hero trigger-exit area"));
+        Assert.Equal(1, s.Log.Times("head trigger-enter area"));
+        Assert.Equal(1, s.Log.Times("head trigger-exit area"));
+        // The area hears of the exit only when the last collider has left.
+        int exit = s.Log.FindIndex(l => l.StartsWith("area trigger-exit "));
+        Assert.Equal("area trigger-exit hero", s.Log[exit]);
+    }
+
+    [Fact]
+    public void Ground_hears_one_landing_of_a_body_that_lands_on_two_colliders()
+    {
+        using var s = new PhysicsScene();
+        s.Add(b =>
+        {
+            s.Record(Box(b, "ground", new(0, -0.5f), new(20, 1)));
+            var hero = s.Record(Box(b, "hero", new(0, 3), new(1, 2), Rigidbody2D.BodyKind.Dynamic)).GameObject;
+            hero.GetComponent<Rigidbody2D>()!.FixedRotation = true;
+            var feet = b.Object("feet", new Vector3(0.3f, -0.8f, 0), hero);
+            feet.AddComponent<BoxCollider2D>().Size = new(0.4f, 0.4f);    // its bottom level with the body's
+        }).Start();
+        s.Steps(100);
+        Assert.Equal(1, s.Log.Count(l => l.StartsWith("ground collision-enter ")));
+        Assert.Equal(1, s.Log.Count(l => l.StartsWith("hero collision-enter ")));
+        Assert.DoesNotContain(s.Log, l => l.Contains("collision-exit"));
+    }
+
     [Fact]
     public void Landing_reports_collision_entry_with_normal_and_approach_speed_and_lifting_reports_exit()
     {

@@ -134,6 +134,58 @@ public class QueryTests
         Assert.Equal("gate", s.World.Raycast(new(25, 0), new(1, 0), 10).Collider!.GameObject.Name);
     }
 
+    /// <summary>A static box on a child of a plain holder, a kinematic cart with a crate riding on
+    /// a child body, and a loose shelf: every way their world poses change is seen by the next
+    /// query, however many queries ran in between.</summary>
+    [Theory]
+    [InlineData("holder moved", "box", 10f)]
+    [InlineData("moved twice between queries", "box", 20f)]
+    [InlineData("shelf parented under the moved holder", "shelf", 12f)]
+    [InlineData("cart moved by its body", "crate", 2f)]
+    [InlineData("holder turned round", "box", -2f)]
+    public void Queries_follow_moves_made_anywhere_above_a_collider(string move, string name, float x)
+    {
+        using var s = new PhysicsScene();
+        s.Add(b =>
+        {
+            var holder = b.Object("holder", new Vector3(0, 0, 0));
+            Box(b, "box", new(2, 0), new(1, 1), parent: holder);
+            Box(b, "shelf", new(2, 5), new(1, 1));
+            var cart = Box(b, "cart", new(0, 10), new(1, 1), Rigidbody2D.BodyKind.Kinematic);
+            Box(b, "crate", new(0, 2), new(1, 1), Rigidbody2D.BodyKind.Kinematic, cart);
+        }).Start();
+        s.Steps(1);
+        float y = 0;
+        Assert.NotNull(s.World.OverlapPoint(new(2, 0)));
+        switch (move)
+        {
+            case "holder moved":
+                s["holder"].Position = new Vector3(8, 0, 0);
+                break;
+            case "moved twice between queries":
+                s["holder"].Position = new Vector3(8, 0, 0);
+                Assert.Equal("box", s.World.OverlapPoint(new(10, 0))?.GameObject.Name);
+                s["holder"].Position = new Vector3(18, 0, 0);
+                break;
+            case "shelf parented under the moved holder":
+                s["shelf"].Transform.SetParent(s["holder"].Transform, keepWorld: false);
+                s["holder"].Position = new Vector3(10, 0, 0);
+                y = 5;
+                break;
+            case "cart moved by its body":
+                s["cart"].GetComponent<Rigidbody2D>()!.Velocity = new Vector2(100, 0);
+                s.Steps(1);
+                y = 12;
+                break;
+            case "holder turned round":
+                s["holder"].Transform.LocalScale = new Vector3(-1, 1, 1);
+                break;
+        }
+        Assert.Equal(name, s.World.OverlapPoint(new(x, y))?.GameObject.Name);
+        var before = name switch { "box" => new Vector2(2, 0), "shelf" => new Vector2(2, 5), _ => new Vector2(0, 12) };
+        Assert.NotEqual(name, s.World.OverlapPoint(before)?.GameObject.Name);
+    }
+
     [Fact]
     public void Points_lie_in_circles_polygons_and_concave_polygons_but_never_in_edges()
     {

@@ -1,4 +1,5 @@
 using Relicfall.Engine.Audio.Synth;
+using Relicfall.Engine.Content;
 
 namespace Relicfall.Engine.Tests.Synth;
 
@@ -29,9 +30,9 @@ public class SfxFileTests
     [InlineData("# only a comment\n\n", 1, "")]                                  // no sound at all
     public void Broken_files_are_refused_naming_file_line_and_key(string text, int line, string key)
     {
-        var e = Assert.Throws<SfxFormatException>(() => SfxFile.Parse(text, "broken.sfx"));
-        Assert.Equal(("broken.sfx", line, key), (e.File, e.Line, e.Key));
-        Assert.StartsWith($"broken.sfx, line {line}, key '{key}': ", e.Message);
+        var e = Assert.Throws<ContentException>(() => SfxFile.Parse(text, "broken.sfx"));
+        Assert.Equal(("broken.sfx", line, key), (e.File, e.Line, e.Member ?? ""));
+        Assert.StartsWith(key.Length > 0 ? $"broken.sfx line {line}, field '{key}': " : $"broken.sfx line {line}: ", e.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Relicfall.Engine.Audio.Synth;
+using Relicfall.Engine.Content;
 
 namespace Relicfall.Engine.Tests.Synth;
 
@@ -29,8 +30,8 @@ public class TrackFileTests
     [InlineData("tempo = 20\n[channel a]\nnotes = C4 1~1~1~1~1~1~1~1~1~1~1~1~1~1~1~1\n", 1, "tempo")] // too long a loop
     public void Broken_tracks_are_refused_naming_file_line_and_key(string text, int line, string key)
     {
-        var e = Assert.Throws<SfxFormatException>(() => TrackFile.Parse(text, "broken.track"));
-        Assert.Equal(("broken.track", line, key), (e.File, e.Line, e.Key));
+        var e = Assert.Throws<ContentException>(() => TrackFile.Parse(text, "broken.track"));
+        Assert.Equal(("broken.track", line, key), (e.File, e.Line, e.Member ?? ""));
     }
 
     [Theory]

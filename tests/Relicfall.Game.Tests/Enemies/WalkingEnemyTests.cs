@@ -189,6 +189,23 @@ public class WalkingEnemyTests
         Assert.True(rig.Sound("HitSound").IsPlaying);
     }
 
+    [Theory]
+    [InlineData("enemy0")]
+    [InlineData("enemy1")]
+    [InlineData("enemy2")]
+    public void A_walker_touching_the_shipped_explorer_body_and_head_sends_one_fatal_blow(string kind)
+    {
+        using var rig = Rig(kind, gap: 1.5f, more: o => o.ShippedExplorer = true);
+        rig.Seconds(3f);
+        Assert.Equal(100f - 999f, rig.Motor!.health);
+        Assert.Equal(1, rig.Master.Deaths);
+        // Every collider of his passes through the walker afterwards, the head as well as the body.
+        var walker = rig.Enemy.GetComponent<Collider2D>()!;
+        var physics = PhysicsWorld.Of(rig.Runtime);
+        Assert.True(physics.GetIgnoreCollision(rig.Player.GetComponent<Collider2D>()!, walker));
+        Assert.True(physics.GetIgnoreCollision(rig.Player.Transform.Find("Head")!.GameObject.GetComponent<Collider2D>()!, walker));
+    }
+
     [Fact]
     public void Running_into_the_explorer_kills_him_once_and_then_they_pass_through_each_other()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
+using Relicfall.Game.Level;
 using Relicfall.Game.State;
 using static Relicfall.Game.Tests.Replays.LevelRoutes;
 
@@ -51,10 +52,10 @@ public class LevelReplayTests
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         Assert.True(GameManager.HasArtefact(relic), $"relic {relic} collected");
         Assert.Equal(gun, GameManager.HasGan0());
-        // The next level was asked for: loaded when it exists, else refused with the current scene kept.
-        string next = "Level" + (level + 1);
-        Assert.True(run.Runner.Runtime.SceneName == next || run.Errors.Any(e => e.Contains($"\"{next}\"")),
-            $"{next} requested; scene is {run.Runner.Runtime.SceneName}; errors: {string.Join(" | ", run.Errors)}");
+        // The next level loads when the build has it, else the road leads back to the menu.
+        string next = Campaign.Has(run.Runner.Runtime.Scenes, level + 1) ? Campaign.SceneOf(level + 1) : Campaign.MenuScene;
+        Assert.Equal(next, run.Runner.Runtime.SceneName);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]
@@ -89,6 +90,6 @@ public class LevelReplayTests
         using (SettingsStore.UseScoped(SettingsStore.InMemory()))
         using (var run = Play(file)) second = run.Trace;
         Assert.Equal(first.Count, second.Count);
-        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"frame {i}: {first[i]} vs {second[i]}");
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i].Equals(second[i]), $"frame {i}: {first[i]} vs {second[i]}");   // Equals: NaN (no explorer) matches NaN
     }
 }

@@ -4,6 +4,7 @@ using Relicfall.Engine.Content;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.Physics;
+using Relicfall.Game.Enemies;
 using Relicfall.Game.Player;
 using Relicfall.Game.State;
 
@@ -19,6 +20,10 @@ public static class LevelRoutes
 {
     public const int Seed = 7;
     public const float FrameTime = 1f / 60f;
+
+    /// <summary>The keys routes press, by what they do.</summary>
+    public const KeyCode Right = KeyCode.RightArrow, Left = KeyCode.LeftArrow, Run = KeyCode.LeftShift,
+        Down = KeyCode.DownArrow, Jump = KeyCode.Space, Fire = KeyCode.LeftControl;
 
     /// <summary>One step of a route: called every frame until it says it is done.</summary>
     public delegate bool RouteStep(RouteContext c);
@@ -48,6 +53,14 @@ public static class LevelRoutes
 
     /// <summary>On the ground and no longer falling.</summary>
     public static RouteStep UntilSettled() => c => c.Grounded && (c.Player?.GetComponent<Rigidbody2D>()?.Velocity.Y ?? -1f) > -0.5f;
+
+    /// <summary>Until the named walker has fallen.</summary>
+    public static RouteStep UntilFallen(string walker) =>
+        c => c.Runner.Object(walker).GetComponent<WalkingEnemy>()!.IsDeath;
+
+    /// <summary>Stops, holds the trigger until the walkers have fallen, and walks on right.</summary>
+    public static RouteStep[] ShootDown(params string[] walkers) =>
+        [Release(Right), Frames(3), Press(Fire), ..walkers.Select(UntilFallen), Release(Fire), Frames(2), Press(Right)];
 
     public static ContentSceneSource Content() => GameSetup.OpenContent();
 

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Relicfall.Engine.Content;
 
 namespace Relicfall.Engine.Audio.Synth;
 
 /// <summary>
-/// Reads <c>.sfx</c> parameter files: <c>key = value</c> lines, <c>#</c> comments (at the start of a
-/// line or after a space), and
+/// Reads <c>.sfx</c> parameter files: <c>key = value</c> lines, comments as in every content file
+/// (<see cref="ContentText"/>), and
 /// <c>[layer]</c> headers that start a further layer (keys before the first header make the first
 /// layer). Strict: an unknown key, a repeated key, a bad number or a value out of range is a
-/// <see cref="SfxFormatException"/> naming the file, the line and the key.
+/// <see cref="ContentException"/> naming the file, the line and the key.
 /// </summary>
 public static class SfxFile
 {
@@ -48,17 +49,15 @@ public static class SfxFile
         ArgumentNullException.ThrowIfNull(fileName);
         var layers = new List<SfxLayer>();
         LayerReader? current = null;
-        string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var reader = new ContentText(text, fileName);
+        while (reader.NextText() is { } line)
         {
-            int lineNo = i + 1;
-            string line = StripComment(lines[i]).Trim();
-            if (line.Length == 0) continue;
+            int lineNo = reader.LineNumber;
 
             if (line.StartsWith('['))
             {
                 if (line != "[layer]")
-                    throw new SfxFormatException(fileName, lineNo, line, "the only section is [layer]");
+                    throw SfxError(fileName, lineNo, line, "the only section is [layer]");
                 if (current is not null) layers.Add(current.Finish());
                 current = new LayerReader(fileName, lineNo, layers.Count);
                 continue;
@@ -66,19 +65,19 @@ public static class SfxFile
 
             int eq = line.IndexOf('=');
             if (eq < 0)
-                throw new SfxFormatException(fileName, lineNo, line, "expected 'key = value'");
+                throw SfxError(fileName, lineNo, line, "expected 'key = value'");
             string key = line[..eq].Trim();
             string value = line[(eq + 1)..].Trim();
             if (key.Length == 0)
-                throw new SfxFormatException(fileName, lineNo, "", "the key is missing before '='");
+                throw SfxError(fileName, lineNo, "", "the key is missing before '='");
             current ??= new LayerReader(fileName, lineNo, 0);
             current.Set(lineNo, key, value);
         }
         if (current is null)
-            throw new SfxFormatException(fileName, 1, "", "the file defines no sound");
+            throw SfxError(fileName, 1, "", "the file defines no sound");
         layers.Add(current.Finish());
         if (layers.Count > SfxParams.MaxLayers)
-            throw new SfxFormatException(fileName, 1, "[layer]", $"more than {SfxParams.MaxLayers} layers");
+            throw SfxError(fileName, 1, "[layer]", $"more than {SfxParams.MaxLayers} layers");
         return new SfxParams(name ?? Path.GetFileNameWithoutExtension(fileName), layers);
     }
 
@@ -145,19 +144,11 @@ public static class SfxFile
         return v;
     }
 
-    private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A fault of a sound or music file, naming the key it concerns (none when empty).</summary>
+    internal static ContentException SfxError(string file, int line, string key, string problem) =>
+        new(problem, file, line, member: key.Length > 0 ? key : null);
 
-    /// <summary>
-    /// Cuts a comment: '#' at the start of a line or after a space. A '#' inside a word is kept,
-    /// so that sharps (F#3) in note lists survive.
-    /// </summary>
-    internal static string StripComment(string line)
-    {
-        for (int i = 0; i < line.Length; i++)
-            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
-                return line[..i];
-        return line;
-    }
+    private static string Format(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Fills one layer and remembers on which line each key stood, for the error messages.</summary>
     private sealed class LayerReader(string file, int startLine, int index)
@@ -186,7 +177,7 @@ public static class SfxFile
             return layer;
         }
 
-        private SfxFormatException Error(int line, string key, string problem) => new(file, line, key, problem);
+        private ContentException Error(int line, string key, string problem) => SfxError(file, line, key, problem);
 
     }
 }

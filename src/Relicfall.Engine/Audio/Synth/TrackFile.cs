@@ -1,4 +1,5 @@
 using System.Globalization;
+using Relicfall.Engine.Content;
 
 namespace Relicfall.Engine.Audio.Synth;
 
@@ -9,7 +10,7 @@ namespace Relicfall.Engine.Audio.Synth;
 /// <c>release</c>, <c>gate</c>, <c>bend</c>, <c>bend_time</c>, <c>detune</c>, and one or more
 /// <c>notes</c> lines of pitch and length pairs: <c>C4 8 E4 8 G4+B4 4. r 4</c>.
 /// Lengths are note values (1 whole … 64), dotted with '.', triplets with 't', tied with '~'.
-/// Errors are <see cref="SfxFormatException"/>s naming the file, the line and the key.
+/// Errors are <see cref="ContentException"/>s naming the file, the line and the key.
 /// </summary>
 public static class TrackFile
 {
@@ -38,13 +39,11 @@ public static class TrackFile
         var channels = new List<(ChannelReader Reader, int Line)>();
         ChannelReader? current = null;
 
-        string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var reader = new ContentText(text, fileName);
+        while (reader.NextText() is { } line)
         {
-            int lineNo = i + 1;
-            string line = SfxFile.StripComment(lines[i]).Trim();
-            if (line.Length == 0) continue;
-            SfxFormatException Error(string key, string problem) => new(fileName, lineNo, key, problem);
+            int lineNo = reader.LineNumber;
+            ContentException Error(string key, string problem) => SfxFile.SfxError(fileName, lineNo, key, problem);
 
             if (line.StartsWith('['))
             {
@@ -88,8 +87,8 @@ public static class TrackFile
             }
         }
 
-        if (tempo is null) throw new SfxFormatException(fileName, 1, "tempo", "the track sets no tempo");
-        if (channels.Count == 0) throw new SfxFormatException(fileName, 1, "[channel]", "the track has no channels");
+        if (tempo is null) throw SfxFile.SfxError(fileName, 1, "tempo", "the track sets no tempo");
+        if (channels.Count == 0) throw SfxFile.SfxError(fileName, 1, "[channel]", "the track has no channels");
 
         var built = channels.Select(c => c.Reader.Finish()).ToList();
         var track = new TrackParams(name ?? Path.GetFileNameWithoutExtension(fileName), tempo.Value, built) { Volume = volume ?? 1 };
@@ -97,11 +96,11 @@ public static class TrackFile
         for (int i = 0; i < built.Count; i++)
         {
             if (!Divides(built[i].Beats, loop))
-                throw new SfxFormatException(fileName, channels[i].Line, "notes",
+                throw SfxFile.SfxError(fileName, channels[i].Line, "notes",
                     Invariant($"the channel's {built[i].Beats} beats do not fit a whole number of times into the loop of {loop} beats"));
         }
         if (track.LoopSeconds > MaxLoopSeconds)
-            throw new SfxFormatException(fileName, 1, "tempo", Invariant($"the loop lasts {track.LoopSeconds:0.#} s, more than {MaxLoopSeconds} s"));
+            throw SfxFile.SfxError(fileName, 1, "tempo", Invariant($"the loop lasts {track.LoopSeconds:0.#} s, more than {MaxLoopSeconds} s"));
         return track;
     }
 
@@ -166,7 +165,7 @@ public static class TrackFile
 
         public void Set(int line, string key, string value)
         {
-            Func<string, Exception> error = problem => new SfxFormatException(file, line, key, problem);
+            Func<string, Exception> error = problem => SfxFile.SfxError(file, line, key, problem);
             if (key == "notes")
             {
                 ReadNotes(value, error);
@@ -212,9 +211,9 @@ public static class TrackFile
         public TrackChannel Finish()
         {
             if (notes.Count == 0)
-                throw new SfxFormatException(file, headerLine, "notes", $"channel '{name}' has no notes");
+                throw SfxFile.SfxError(file, headerLine, "notes", $"channel '{name}' has no notes");
             if (instrument.FindProblem() is { } p)
-                throw new SfxFormatException(file, lineOf.TryGetValue(p.Key, out int line) ? line : headerLine, p.Key, p.Problem);
+                throw SfxFile.SfxError(file, lineOf.TryGetValue(p.Key, out int line) ? line : headerLine, p.Key, p.Problem);
             return new TrackChannel(name, instrument, notes)
             {
                 Release = release, Gate = gate, Bend = bend, BendTime = bendTime, Detune = detune,

@@ -1,0 +1,51 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Relicfall.Engine;
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Physics;
+
+namespace Relicfall.Bench;
+
+/// <summary>
+/// One ray cast and one circle test near the explorer while a number of other bodies rest far
+/// away: a query should cost what the broad phase costs, whatever else the level holds.
+/// </summary>
+[MemoryDiagnoser]
+public class QueryScalingBench
+{
+    [Params(0, 1_000, 5_000)]
+    public int Bodies;
+
+    private HeadlessRunner runner = null!;
+    private PhysicsWorld world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var scenes = new CodeSceneSource().Add("Level", b =>
+        {
+            b.Object("ground", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider2D>().Size = new Vector2(40, 1);
+            b.Object("wall", new Vector3(10, 2, 0)).AddComponent<BoxCollider2D>().Size = new Vector2(1, 4);
+            // The crowd rests on a floor of its own, out of reach of the queries.
+            b.Object("far floor", new Vector3(1000 + Bodies * 0.75f, -0.5f, 0)).AddComponent<BoxCollider2D>().Size = new Vector2(Bodies * 1.5f + 4, 1);
+            for (int i = 0; i < Bodies; i++)
+            {
+                var box = b.Object($"box{i}", new Vector3(1002 + i * 1.5f, 0.5f, 0));
+                box.AddComponent<BoxCollider2D>();
+                box.AddComponent<Rigidbody2D>().FixedRotation = true;
+            }
+        });
+        runner = new HeadlessRunner(scenes, frameTime: 0.02f);
+        runner.Load("Level").Step(100);
+        world = PhysicsWorld.Of(runner.Runtime);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => runner.Dispose();
+
+    [Benchmark]
+    public bool Ray() => world.Raycast(new Vector2(0, 1), new Vector2(1, 0), 16).Hit;
+
+    [Benchmark]
+    public Collider2D? Circle() => world.OverlapCircle(new Vector2(0, 0.05f), 0.1f);
+}
