@@ -1,6 +1,7 @@
 using System.Numerics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
+using Relicfall.Game.Level;
 using Relicfall.Game.State;
 using static Relicfall.Game.Tests.Replays.LevelRoutes;
 
@@ -21,7 +22,7 @@ public class DeepLevelReplayTests
     private static Played Play(string file)
     {
         var replay = Replay.Load(Path.Combine(ReplayFolder(), file));
-        var runner = DeepRoutes.Start(replay.Scene);
+        var runner = Start(replay.Scene);
         var lines = new List<string>();
         var errors = new List<string>();
         runner.Log.LineWritten += e => (e.Level == Engine.Diagnostics.DevLog.Level.Error ? errors : lines).Add(e.Text);
@@ -44,24 +45,27 @@ public class DeepLevelReplayTests
         Assert.InRange(score.time, 20f, 180f);
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         if (relic >= 0) Assert.True(GameManager.HasArtefact(relic), $"relic {relic} collected");
-        string next = "Level" + (level + 1);
-        Assert.True(run.Runner.Runtime.SceneName == next || run.Errors.Any(e => e.Contains($"\"{next}\"")),
-            $"{next} requested; scene is {run.Runner.Runtime.SceneName}; errors: {string.Join(" | ", run.Errors)}");
+        // The next level loads when the build has it, else the road leads back to the menu.
+        string next = run.Runner.Runtime.Scenes.Contains(Campaign.SceneOf(level + 1)) ? Campaign.SceneOf(level + 1) : Campaign.MenuScene;
+        Assert.Equal(next, run.Runner.Runtime.SceneName);
+        Assert.Empty(run.Errors);
     }
 
     [Fact]
     public void Level9_asks_for_a_rating_at_its_start_and_the_first_keys_answer_not_now()
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        using (var fresh = DeepRoutes.Start("Level9").Step(2))
+        using (var fresh = Start("Level9").Step(2))
         {
             Assert.True(fresh.Object("RatePrompt").Transform.Find("RateCanvas")!.GameObject.ActiveSelf);
             Assert.False(fresh.Object("_GM").Transform.Find("Controls")!.GameObject.ActiveSelf);
         }
-        using var run = Play("level9_clear.replay");
-        // Answered "Not now": the end-of-game prompt is still to come, and nothing was opened.
+        using var run = Play("level9_death.replay");
+        // Answered "Not now": the end-of-game prompt is still to come, and the restart does not ask again.
         Assert.True(GameManager.StarsPageShowedLvL9());
         Assert.False(GameManager.StarsPageShowedLvLEnd());
+        Assert.Equal("Level9", run.Runner.Runtime.SceneName);
+        Assert.False(run.Runner.Object("RatePrompt").Transform.Find("RateCanvas")!.GameObject.ActiveSelf);
         Assert.True(run.Runner.Object("_GM").Transform.Find("Controls")!.GameObject.ActiveSelf);
     }
 
