@@ -21,13 +21,22 @@ public sealed class LevelStrip : Behaviour
     public float spacing = 80f;
     /// <summary>Score rows of levels the build does not have are hidden, so the list matches the strip.</summary>
     public GameObject? scoreRows;
+    /// <summary>The window the strip shows through: a drag starts inside it.</summary>
+    public UiRect? viewport;
+    /// <summary>Screen pixels a press moves before it becomes a drag (and no longer clicks).</summary>
+    public float dragThreshold = 4f;
+
+    private UiRect? strip;
+    private float startX, minX;
+    private bool held, onStrip, dragging;
+    private Vector2 pressAt, lastAt;
 
     public IReadOnlyList<LevelButton> Buttons => buttons;
     private readonly List<LevelButton> buttons = [];
 
     protected override void OnCreate()
     {
-        var strip = GameObject.GetComponent<UiRect>();
+        strip = GameObject.GetComponent<UiRect>();
         var levels = Campaign.Levels(Runtime!.Scenes);
         if (buttonTemplate == null)
         {
@@ -54,7 +63,12 @@ public sealed class LevelStrip : Behaviour
             made.Add(copy);
         }
         if (strip != null && levels.Count > 0)
+        {
             strip.Size = new Vector2(2f * first.X + spacing * (levels.Count - 1), strip.Size.Y);
+            // The strip slides between its start and the last button in the middle of the view.
+            startX = strip.AnchoredPosition.X;
+            minX = Math.Min(startX, LevelButton.ViewX - (first.X + spacing * (levels.Count - 1)));
+        }
         Runtime.Adopt(made);
 
         // The level select's page selects its first level for keys and pad.
@@ -66,4 +80,47 @@ public sealed class LevelStrip : Behaviour
                 if (row.GameObject.GetComponent<ScoreItem>() is { } score && !levels.Contains(score.level))
                     row.GameObject.SetActive(false);
     }
+
+    protected override void OnFrame()
+    {
+        if (strip == null) return;
+        var input = Runtime!.Input;
+        bool touching = input.TouchCount > 0;
+        var at = touching ? input.Touches[0].Position : input.PointerPosition;
+        bool down = touching || input.PrimaryPointerHeld;
+
+        if (input.ScrollWheel != 0f && InView(at)) SlideTo(strip.AnchoredPosition.X + input.ScrollWheel * spacing);
+
+        bool wasDown = held;
+        held = down;
+        if (!down)
+        {
+            onStrip = dragging = false;
+            return;
+        }
+        if (!wasDown)
+        {
+            // Only a press that starts on the strip may drag it.
+            onStrip = InView(at);
+            dragging = false;
+            pressAt = lastAt = at;
+            return;
+        }
+        if (!onStrip) return;
+        if (!dragging && MathF.Abs(at.X - pressAt.X) >= dragThreshold)
+        {
+            dragging = true;
+            UiSystem.Of(Runtime).CancelClicks();   // a drag is not a click on the button it started on
+        }
+        if (dragging)
+        {
+            float pixelsPerUnit = viewport != null && viewport.LocalRect.Width > 0f ? viewport.ScreenRect.Width / viewport.LocalRect.Width : 1f;
+            SlideTo(strip.AnchoredPosition.X + (at.X - lastAt.X) / pixelsPerUnit);
+        }
+        lastAt = at;
+    }
+
+    private bool InView(Vector2 screenPoint) => viewport == null || viewport.ScreenRect.Contains(screenPoint);
+
+    private void SlideTo(float x) => strip!.AnchoredPosition = new Vector2(Math.Clamp(x, minX, startX), strip.AnchoredPosition.Y);
 }
