@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         var ready = setup.Work.Wait();
         StartupMarks.Mark("start-up work waited for");
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);

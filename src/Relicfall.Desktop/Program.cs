@@ -40,7 +40,7 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, Game.GameSetup.Identity);
         }
         catch (InvalidOperationException e)
         {
