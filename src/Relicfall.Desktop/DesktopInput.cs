@@ -23,6 +23,7 @@ public sealed class DesktopInput : IInputBackend
     private readonly bool[] buttons = new bool[20];
     private readonly EngineTouch[] touchBuffer = new EngineTouch[MaxTouches];
     private bool mouseWasDown;
+    private readonly ClickLatch clicks = new();
     private bool padFailureLogged;
 
     public DesktopInput(DevLog log)
@@ -41,6 +42,7 @@ public sealed class DesktopInput : IInputBackend
         if (found == 0) log.Line("No gamepad connected");
         HasTouchScreen = SafeTouchCapable();
         if (HasTouchScreen) log.Line("Touch screen found: real touches are used");
+        SdlClickWatch.Attach(clicks, log);
     }
 
     /// <summary>The window has focus: without it every key reads as released.</summary>
@@ -56,6 +58,7 @@ public sealed class DesktopInput : IInputBackend
         if (!Focused)
         {
             state.ReleaseAll();
+            clicks.Resolve(false, true);     // a click that took the focus is not a click in the game
             mouseWasDown = false;
             return;
         }
@@ -132,7 +135,7 @@ public sealed class DesktopInput : IInputBackend
         var m = Mouse.GetState();
         var p = Screen.ToVirtual(m.X, m.Y);
         state.SetPointer(p);
-        bool down = m.LeftButton == ButtonState.Pressed;
+        bool down = clicks.Resolve(m.LeftButton == ButtonState.Pressed, mouseWasDown);
         state.SetHeld(KeyCode.Mouse0, down);
         state.SetHeld(KeyCode.Mouse1, m.RightButton == ButtonState.Pressed);
         state.SetHeld(KeyCode.Mouse2, m.MiddleButton == ButtonState.Pressed);

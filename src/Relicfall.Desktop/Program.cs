@@ -40,25 +40,14 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, Game.GameSetup.Identity);
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Relicfall: {e.Message}");
             return 2;
         }
-        using var log = new DevLog();
-        try
-        {
-            log.AttachFile(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Relicfall: can't use the data directory {dataDir}: {e.Message}");
-            return 2;
-        }
-        log.Line($"Relicfall starting; data directory {dataDir}");
-
+        // A scene that isn't there is a mistake on the command line: said first, before anything starts.
         string contentRoot;
         string? asked = replay?.Scene ?? options.Scene;
         try
@@ -73,20 +62,39 @@ public static class Program
         }
         catch (ContentException e)
         {
-            log.Error($"Relicfall can't start: {e.Message}");
+            Console.Error.WriteLine($"Relicfall can't start: {e.Message}");
             return 1;
         }
+
+        using var log = new DevLog();
+        try
+        {
+            log.AttachFile(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Relicfall: can't use the data directory {dataDir}: {e.Message}");
+            return 2;
+        }
+        log.Line($"Relicfall starting; data directory {dataDir}");
 
         try
         {
             StartupMarks.Mark("options, log and content folder");
             var work = StartupWork.Begin(contentRoot, asked, log);
             var store = GameContent.OpenSettings(dataDir, log);
+            // A level asked for by name starts as if chosen in the level select, so a death before its
+            // first checkpoint restarts it, not the level of an old save.
+            if (asked != null && Relicfall.Game.State.LevelChoice.TryLevelOf(asked, out int lvl))
+            {
+                Relicfall.Game.State.LevelChoice.Begin(lvl);
+                log.Line($"Starting in level {lvl} from its beginning");
+            }
             using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
             StartupMarks.Mark("game object made");
             game.Run();
             store.Flush();
-            return 0;
+            return game.Failed ? 1 : 0;
         }
         catch (ContentException e)
         {

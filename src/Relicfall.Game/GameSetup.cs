@@ -14,6 +14,9 @@ namespace Relicfall.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>Who Relicfall is to the system: its data folder, the variable that moves it, its phone host class.</summary>
+    public static AppIdentity Identity { get; } = new("relicfall", "RELICFALL_DATA_DIR", "com.relicfall.host.GameActivity");
+
     /// <summary>The first scene of the build.</summary>
     public const string FirstScene = "Start";
 
@@ -50,11 +53,9 @@ public static class GameSetup
     private static AudioClip? LoadSound(string contentRoot, string name)
     {
         var sfx = Path.Combine(contentRoot, ContentPaths.SoundsFolder, name + SfxFile.Extension);
-        if (File.Exists(sfx)) return ToClip(SfxSynth.RenderFile(sfx));
+        if (File.Exists(sfx)) return SfxSynth.RenderFile(sfx);
         var track = Path.Combine(contentRoot, ContentPaths.MusicFolder, name + TrackFile.Extension);
-        if (File.Exists(track)) return ToClip(MusicSynth.RenderFile(track));
+        if (File.Exists(track)) return MusicSynth.RenderFile(track);
         return null;
     }
-
-    private static AudioClip ToClip(PcmClip pcm) => new(pcm.Name, pcm.Samples, pcm.SampleRate);
 }

@@ -25,8 +25,12 @@ public sealed class RuntimeOptions
     public int Seed { get; init; } = 1;
     public DevLog? Log { get; init; }
     public ISceneSource? Scenes { get; init; }
-    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "relicfall-scratch");
+    /// <summary>Null: a scratch folder under the system's temporary folder, named after the app.</summary>
+    public string? DataDirectory { get; init; }
     public bool IsEditor { get; init; }
+
+    /// <summary>Who the game is to the system (data folder, phone host class); the host's own.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public IUrlOpener? UrlOpener { get; init; }
 
     /// <summary>Rethrow exceptions from hooks instead of logging them and going on (tests want this).</summary>
@@ -58,7 +62,8 @@ public sealed partial class Runtime : IDisposable
         Log = options.Log ?? new DevLog();
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes ?? new CodeSceneSource();
-        App = new AppServices(this, options.DataDirectory, options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
+        App = new AppServices(this, options.Identity,
+            options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.Identity.DataFolderName + "-scratch"), options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
         Routines = new RoutineScheduler(this);
         throwOnHookError = options.ThrowOnHookError;
     }

@@ -226,9 +226,7 @@ public sealed class MenuManager : Behaviour
             Log.Error($"Level {lvl} is not in this build.");
             return;
         }
-        GameManager.SetLevel(lvl);
-        GameManager.SetCheckPoint(-1);
-        GameManager.SetHasGun0(lvl > 6);
+        LevelChoice.Begin(lvl);
         helpPage?.GameObject.SetActive(true);
     }
 
@@ -301,7 +299,7 @@ public sealed class MenuManager : Behaviour
             string path = SharePath(app.DataDirectory, DateTime.Now);
             Directory.CreateDirectory(app.DataDirectory);
             File.WriteAllBytes(path, png);
-            if (!app.IsEditor) SendPicture(ActivityBridge.Of(Runtime).Bridge, path);
+            if (!app.IsEditor) SendPicture(ActivityBridge.Of(Runtime).Bridge, app.Identity.HostActivityClass, path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -324,7 +322,7 @@ public sealed class MenuManager : Behaviour
         return path;
     }
 
-    private static void SendPicture(IActivityBridge bridge, string path)
+    private static void SendPicture(IActivityBridge bridge, string hostActivityClass, string path)
     {
         const string intentClass = "android.content.Intent";
         var intent = bridge.New(intentClass);
@@ -334,7 +332,7 @@ public sealed class MenuManager : Behaviour
         bridge.Call(intent, "putExtra", bridge.GetStatic(intentClass, "EXTRA_TEXT"), "testo");
         bridge.Call(intent, "putExtra", bridge.GetStatic(intentClass, "EXTRA_SUBJECT"), "SUBJECT");
         bridge.Call(intent, "setType", "image/jpeg");
-        var activity = bridge.GetStatic(ActivityBridge.HostActivityClass, "currentActivity") as BridgeObject
+        var activity = bridge.GetStatic(hostActivityClass, "currentActivity") as BridgeObject
             ?? throw new ActivityBridgeException("the host activity has no current activity");
         bridge.Call(activity, "startActivity", intent);
     }

@@ -36,7 +36,7 @@ public sealed class MenuFixture : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             Scenes = scenes, Log = new DevLog { EchoToStandardError = false }, DataDirectory = dataDirectory,
-            IsEditor = isEditor, UrlOpener = Opener, ThrowOnHookError = true,
+            IsEditor = isEditor, UrlOpener = Opener, ThrowOnHookError = true, Identity = GameSetup.Identity,
         });
         Runtime.Input.Backend = Input;
         Log = Runtime.Log.StartCapture();
