@@ -39,7 +39,9 @@ public static class Campaign
     /// (the last level's exit of a build whose road goes on in a later one).</summary>
     public static string SceneToPlay(Runtime runtime, int level)
     {
-        if (Has(runtime.Scenes, level)) return SceneOf(level);
+        // A level the build has is played even beyond a gap in the road (its own reload after a
+        // death, the exit of a level past the gap); only a missing one leads back to the menu.
+        if (Has(runtime.Scenes, level) || (level >= 1 && runtime.Scenes.Contains(SceneOf(level)))) return SceneOf(level);
         runtime.Log.Line($"Level {level} is not in this build; back to the menu");
         return MenuScene;
     }
