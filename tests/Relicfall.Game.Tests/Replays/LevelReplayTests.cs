@@ -83,6 +83,7 @@ public class LevelReplayTests
     [InlineData("level2_clear.replay")]
     [InlineData("level3_clear.replay")]
     [InlineData("level7_clear.replay")]
+    [InlineData("level8_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {
         List<Vector3> first, second;
