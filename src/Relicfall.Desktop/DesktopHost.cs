@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
         StartupMarks.Mark("start-up work waited for");
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
+        Relicfall.Game.Diagnostics.DebugView.Of(Runtime).Shown = options.Debug;
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         StartupMarks.Mark("runtime prepared");

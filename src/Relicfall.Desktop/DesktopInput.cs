@@ -23,6 +23,7 @@ public sealed class DesktopInput : IInputBackend
     private readonly bool[] buttons = new bool[20];
     private readonly EngineTouch[] touchBuffer = new EngineTouch[MaxTouches];
     private bool mouseWasDown;
+    private int? lastWheel;
     private readonly ClickLatch clicks = new();
     private bool padFailureLogged;
 
@@ -139,6 +140,9 @@ public sealed class DesktopInput : IInputBackend
         state.SetHeld(KeyCode.Mouse0, down);
         state.SetHeld(KeyCode.Mouse1, m.RightButton == ButtonState.Pressed);
         state.SetHeld(KeyCode.Mouse2, m.MiddleButton == ButtonState.Pressed);
+        // MonoGame reports the wheel as a running total, 120 a notch.
+        if (lastWheel is { } was && m.ScrollWheelValue != was) state.AddScroll((m.ScrollWheelValue - was) / 120f);
+        lastWheel = m.ScrollWheelValue;
 
         int count = 0;
         if (HasTouchScreen)

@@ -24,6 +24,9 @@ public sealed class HostOptions
 
     /// <summary>Developer option: the game behaves as when run inside the editor.</summary>
     public bool Editor { get; private set; }
+
+    /// <summary>Developer option: the on-screen log and the level readout show from the start (F3 flips them).</summary>
+    public bool Debug { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -45,6 +48,7 @@ public sealed class HostOptions
           --bench-frames N     developer: run N frames, then print start-up time, draw time and
                                bytes allocated per frame, and quit
           --editor             developer: behave as inside the editor (extra developer drawing)
+          --debug              developer: show the on-screen log and the level readout (F3 flips them)
           --help               show this text
 
         Keys of the window: F11 or Alt+Enter toggle full screen.
@@ -107,6 +111,7 @@ public sealed class HostOptions
                         ? seed : throw new UsageException($"--seed needs a whole number, not \"{s}\".");
                     break;
                 case "--editor": NoValue(); o.Editor = true; break;
+                case "--debug": NoValue(); o.Debug = true; break;
                 case "--help": NoValue(); o.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{a}\".");

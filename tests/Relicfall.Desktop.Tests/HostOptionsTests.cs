@@ -15,6 +15,8 @@ public class HostOptionsTests
         Assert.False(o.Help);
         Assert.False(o.Editor);
         Assert.True(Parse("--editor").Editor);
+        Assert.False(o.Debug);
+        Assert.True(Parse("--debug").Debug);
     }
 
     [Theory]
@@ -26,7 +28,7 @@ public class HostOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--replay-stay", "--seed", "--bench-frames", "--editor", "--help" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--replay-stay", "--seed", "--bench-frames", "--editor", "--debug", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 

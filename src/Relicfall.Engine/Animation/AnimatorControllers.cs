@@ -18,7 +18,7 @@ public sealed class AnimatorControllers(string contentRoot)
 
     public AnimatorController Get(string name)
     {
-        CheckName(name);
+        ContentNames.CheckAssetName(name, "an animation controller", subfolders: false);
         var entry = cache.GetOrAdd(name, n => new Lazy<AnimatorController>(() => Read(n)));
         try
         {
@@ -39,12 +39,5 @@ public sealed class AnimatorControllers(string contentRoot)
         string path = Path.Combine(ContentRoot, Folder, name + AnimatorController.Extension);
         if (!File.Exists(path)) throw new ContentException($"no animation controller named '{name}'", path);
         return AnimatorController.Load(path);
-    }
-
-    // A name is a file name in the folder, never a path out of it.
-    private static void CheckName(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains("..") || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw new ArgumentException($"'{name}' is not an animation controller name.", nameof(name));
     }
 }

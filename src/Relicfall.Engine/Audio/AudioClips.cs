@@ -23,7 +23,7 @@ public sealed class AudioClips
 
     public bool TryGet(string name, out AudioClip clip)
     {
-        CheckName(name);
+        Content.ContentNames.CheckAssetName(name, "a sound", subfolders: true);
         lock (gate)
         {
             if (clips.TryGetValue(name, out clip!)) return true;
@@ -41,20 +41,12 @@ public sealed class AudioClips
     /// <summary>Adds or replaces a clip under its own name.</summary>
     public void Register(AudioClip clip)
     {
-        CheckName(clip.Name);
+        Content.ContentNames.CheckAssetName(clip.Name, "a sound", subfolders: true);
         lock (gate) clips[clip.Name] = clip;
     }
 
     public void Clear()
     {
         lock (gate) clips.Clear();
-    }
-
-    // Names become file names in the loader: keep them inside the content folder.
-    private static void CheckName(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || name.StartsWith('/') || name.IndexOfAny(['\\', ':']) >= 0
-            || name.Split('/').Any(p => p.Length == 0 || p == "." || p == ".."))
-            throw new ArgumentException($"'{name}' is not a sound name.", nameof(name));
     }
 }

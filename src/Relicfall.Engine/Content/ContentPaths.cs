@@ -58,6 +58,16 @@ public static class ContentNames
         return true;
     }
 
+    /// <summary>Fails unless the name of a controller or sound names a file inside its content
+    /// folder: no '\\' or ':', no empty, '.' or '..' part, and '/' only where subfolders are allowed.</summary>
+    public static void CheckAssetName(string name, string kind, bool subfolders)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['\\', ':']) >= 0 || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0
+            || (!subfolders && name.Contains('/'))
+            || name.Split('/').Any(p => p.Length == 0 || p == "." || p == ".."))
+            throw new ArgumentException($"'{name}' is not {kind} name.", nameof(name));
+    }
+
     internal static string Problem(string kind, string? name) =>
         $"{kind} name '{name}' is not allowed: names use only letters, digits, '_' and '-' (at most {MaxLength}).";
 }

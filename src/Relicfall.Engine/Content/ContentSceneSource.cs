@@ -87,10 +87,8 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
             if (cache.TryGetValue(name, out var cached)) return cached;
         var path = FilePath(folder, name, extension)
             ?? throw new ContentException($"there is no {kind} '{name}' ({Display(folder + "/" + name + extension)}).", fromFile, fromLine, fromObject);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException($"can't read the {kind}: {e.Message}", Display(folder + "/" + name + extension)); }
-        var parsed = ContentParser.Parse(text, Display(folder + "/" + name + extension), fileKind, name);
+        string shown = Display(folder + "/" + name + extension);
+        var parsed = ContentParser.Parse(ContentText.ReadAll(path, shown), shown, fileKind, name);
         lock (gate) cache[name] = parsed;
         return parsed;
     }

@@ -109,6 +109,13 @@ public sealed partial class UiSystem
         return slot;
     }
 
+    /// <summary>The presses under way no longer click when let go: a drag took them over.</summary>
+    public void CancelClicks()
+    {
+        for (int i = 0; i < pointers.Length; i++)
+            if (pointers[i].Active) pointers[i].Button = null;
+    }
+
     private void PointerUp(int slot, Vector2 pos)
     {
         var p = pointers[slot];

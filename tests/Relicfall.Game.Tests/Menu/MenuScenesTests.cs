@@ -76,23 +76,33 @@ public class MenuScenesTests
     }
 
     [Fact]
-    public void TheLevelSelectShowsTwelveLevelsWithTheirScores()
+    public void TheLevelSelectShowsExactlyTheCampaignsLevelsWithTheirScores()
     {
         using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
         GameManager.SetMaxLevelUnlock(3);
         GameManager.AddLevelScoreTime(1, 75.25f);
         using var runner = Run("Menu");
         var rt = runner.Runtime;
+        var levels = Campaign.Levels(rt.Scenes);
         Named(rt, "UI/Main/Levels")!.GetComponent<UiButton>()!.Click();
         runner.Step(2);
-        var buttons = Enumerable.Range(1, 12).Select(n => Named(rt, $"UI/LevelSelect/Viewport/Holder/Strip/Level{n}")!.GetComponent<UiButton>()!).ToArray();
-        Assert.Equal([true, true, false, false], buttons.Take(4).Select(b => b.Interactable));
+        var strip = Named(rt, "UI/LevelSelect/Viewport/Holder/Strip")!;
+        Assert.Equal(levels.Select(Campaign.SceneOf), strip.Transform.Children.Select(c => c.GameObject.Name));
+        var buttons = strip.Transform.Children.Select(c => c.GameObject.GetComponent<UiButton>()!).ToArray();
+        Assert.Equal(levels.Select(n => n <= 2), buttons.Select(b => b.Interactable));
+        Assert.Equal(levels.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            buttons.Select(b => b.GameObject.GetComponentInChildren<UiText>()!.Text));
         Assert.Equal("Level1", UiSystem.Of(rt).Selected?.Name);
-        Assert.Equal("1:15.25", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
-        Assert.Equal(TimeText.Empty, Named(rt, "UI/LevelSelect/Scores/Row12/Time")!.GetComponent<UiText>()!.Text);
 
-        buttons[0].Click();
-        Assert.Equal(1, GameManager.GetLevel());
+        // The score list has a row for each level of the build, and no other.
+        var rows = Named(rt, "UI/LevelSelect/Scores")!.Transform.Children.Select(c => c.GameObject)
+            .Where(o => o.GetComponent<ScoreItem>() != null).ToList();
+        Assert.Equal(levels, rows.Where(r => r.ActiveSelf).Select(r => r.GetComponent<ScoreItem>()!.level));
+        Assert.Equal("1:15.25", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(TimeText.Empty, Named(rt, $"UI/LevelSelect/Scores/Row{levels[^1]}/Time")!.GetComponent<UiText>()!.Text);
+
+        buttons[1].Click();
+        Assert.Equal(2, GameManager.GetLevel());
         Assert.True(rt.FindObjectOfType<MenuManager>()!.helpPage!.GameObject.ActiveSelf);
     }
 
