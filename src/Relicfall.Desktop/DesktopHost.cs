@@ -46,8 +46,9 @@ public sealed class DesktopHost : IDisposable
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
         var ready = setup.Work.Wait();
         StartupMarks.Mark("start-up work waited for");
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
+        Relicfall.Game.Diagnostics.DebugView.Of(Runtime).Shown = options.Debug;
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         StartupMarks.Mark("runtime prepared");
@@ -95,8 +96,12 @@ public sealed class DesktopHost : IDisposable
     public Runtime Runtime { get; }
     public Renderer Renderer => renderer;
 
-    /// <summary>True once the run asked to end (the game quit, or the frame count was reached).</summary>
+    /// <summary>True once the run asked to end (the game quit, the frame count was reached, the replay ended).</summary>
     public bool ShouldExit { get; private set; }
+
+    /// <summary>Something the command line asked for could not be done (the screenshot could not be
+    /// saved): the program ends with a failure code.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>The window gained or lost focus. The game hears of it just before the next frame, so a
     /// recording can place it exactly; a replay plays the recorded focus changes instead.</summary>
@@ -171,33 +176,53 @@ public sealed class DesktopHost : IDisposable
     private void AfterFrame()
     {
         if (framesDrawn == 1) playerStart = PlayerPosition();
+        if (ShouldExit) return;
         if (player != null && player.Finished && !replayEndLogged)
         {
             replayEndLogged = true;
             log.Line($"Replay finished after {player.Frame} frames");
             LogPlayerMoved();
-        }
-        if (options.QuitAfterFrames is int n && framesDrawn >= n)
-        {
-            if (options.ScreenshotFile is { } file)
+            LogPlayerEnded();
+            if (!options.ReplayStay)
             {
-                try
-                {
-                    Screenshot.Save(renderer.Target, file);
-                    log.Line($"Screenshot saved to {file}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Error($"Couldn't save the screenshot {file}: {e.Message}");
-                }
+                Finish();
+                return;
             }
-            if (player == null || !replayEndLogged) LogPlayerMoved();
-            bench?.Report(log);
-            ShouldExit = true;
         }
+        if (options.QuitAfterFrames is int n && framesDrawn >= n) Finish();
+    }
+
+    /// <summary>The end of a run the command line bounded: its picture, its figures, then quit.</summary>
+    private void Finish()
+    {
+        if (options.ScreenshotFile is { } file)
+        {
+            try
+            {
+                Screenshot.Save(renderer.Target, file);
+                log.Line($"Screenshot saved to {file}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.Error($"Couldn't save the screenshot {file}: {e.Message}");
+                Failed = true;
+            }
+        }
+        if (player == null || !replayEndLogged) LogPlayerMoved();
+        bench?.Report(log);
+        ShouldExit = true;
     }
 
     private Vector3? PlayerPosition() => Runtime.FindWithTag(Relicfall.Game.Tags.Player)?.Transform.Position;
+
+    private void LogPlayerEnded()
+    {
+        string scene = Runtime.SceneName ?? "none";
+        if (PlayerPosition() is { } p)
+            log.Line(string.Create(CultureInfo.InvariantCulture, $"Explorer ended at ({p.X:0.###}, {p.Y:0.###}) in scene {scene}"));
+        else
+            log.Line($"Explorer ended nowhere: scene {scene} has no explorer");
+    }
 
     private void LogPlayerMoved()
     {

@@ -23,6 +23,8 @@ public sealed class DesktopInput : IInputBackend
     private readonly bool[] buttons = new bool[20];
     private readonly EngineTouch[] touchBuffer = new EngineTouch[MaxTouches];
     private bool mouseWasDown;
+    private int? lastWheel;
+    private readonly ClickLatch clicks = new();
     private bool padFailureLogged;
 
     public DesktopInput(DevLog log)
@@ -41,6 +43,7 @@ public sealed class DesktopInput : IInputBackend
         if (found == 0) log.Line("No gamepad connected");
         HasTouchScreen = SafeTouchCapable();
         if (HasTouchScreen) log.Line("Touch screen found: real touches are used");
+        SdlClickWatch.Attach(clicks, log);
     }
 
     /// <summary>The window has focus: without it every key reads as released.</summary>
@@ -56,6 +59,7 @@ public sealed class DesktopInput : IInputBackend
         if (!Focused)
         {
             state.ReleaseAll();
+            clicks.Resolve(false, true);     // a click that took the focus is not a click in the game
             mouseWasDown = false;
             return;
         }
@@ -132,10 +136,13 @@ public sealed class DesktopInput : IInputBackend
         var m = Mouse.GetState();
         var p = Screen.ToVirtual(m.X, m.Y);
         state.SetPointer(p);
-        bool down = m.LeftButton == ButtonState.Pressed;
+        bool down = clicks.Resolve(m.LeftButton == ButtonState.Pressed, mouseWasDown);
         state.SetHeld(KeyCode.Mouse0, down);
         state.SetHeld(KeyCode.Mouse1, m.RightButton == ButtonState.Pressed);
         state.SetHeld(KeyCode.Mouse2, m.MiddleButton == ButtonState.Pressed);
+        // MonoGame reports the wheel as a running total, 120 a notch.
+        if (lastWheel is { } was && m.ScrollWheelValue != was) state.AddScroll((m.ScrollWheelValue - was) / 120f);
+        lastWheel = m.ScrollWheelValue;
 
         int count = 0;
         if (HasTouchScreen)

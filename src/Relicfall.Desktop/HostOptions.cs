@@ -13,6 +13,8 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
     public string? RecordFile { get; private set; }
     public string? ReplayFile { get; private set; }
+    /// <summary>Keep the window open when the replay ends, for watching; without it the run quits there.</summary>
+    public bool ReplayStay { get; private set; }
     public int? BenchFrames { get; private set; }
     public int? Seed { get; private set; }
 
@@ -22,6 +24,9 @@ public sealed class HostOptions
 
     /// <summary>Developer option: the game behaves as when run inside the editor.</summary>
     public bool Editor { get; private set; }
+
+    /// <summary>Developer option: the on-screen log and the level readout show from the start (F3 flips them).</summary>
+    public bool Debug { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -32,14 +37,18 @@ public sealed class HostOptions
           --data-dir DIR       keep settings, saves and log.txt in DIR
           --windowed           start in a window
           --fullscreen         start full screen
-          --screenshot FILE    save the picture as a PNG file after the last frame (needs --frames)
+          --screenshot FILE    save the picture as a PNG file after the last frame (needs --frames
+                               or --replay)
           --frames N           quit after N frames
           --record FILE        record the input of this run into FILE (fixed 1/60 s frames)
-          --replay FILE        play the run recorded in FILE (its seed, frame time and scene)
+          --replay FILE        play the run recorded in FILE (its seed, frame time and scene),
+                               log where the explorer ended and quit
+          --replay-stay        with --replay: keep the window open when the replay ends
           --seed N             random seed of the run (default: from the clock; a replay brings its own)
           --bench-frames N     developer: run N frames, then print start-up time, draw time and
                                bytes allocated per frame, and quit
           --editor             developer: behave as inside the editor (extra developer drawing)
+          --debug              developer: show the on-screen log and the level readout (F3 flips them)
           --help               show this text
 
         Keys of the window: F11 or Alt+Enter toggle full screen.
@@ -94,6 +103,7 @@ public sealed class HostOptions
                 case "--frames": o.Frames = Count(1); break;
                 case "--record": o.RecordFile = Value(); break;
                 case "--replay": o.ReplayFile = Value(); break;
+                case "--replay-stay": NoValue(); o.ReplayStay = true; break;
                 case "--bench-frames": o.BenchFrames = Count(1); break;
                 case "--seed":
                     var s = Value();
@@ -101,6 +111,7 @@ public sealed class HostOptions
                         ? seed : throw new UsageException($"--seed needs a whole number, not \"{s}\".");
                     break;
                 case "--editor": NoValue(); o.Editor = true; break;
+                case "--debug": NoValue(); o.Debug = true; break;
                 case "--help": NoValue(); o.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{a}\".");
@@ -109,8 +120,10 @@ public sealed class HostOptions
 
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
             throw new UsageException("--windowed and --fullscreen can't both be given.");
-        if (o.ScreenshotFile != null && o.Frames == null)
-            throw new UsageException("--screenshot needs --frames N to know when to take the picture.");
+        if (o.ReplayStay && o.ReplayFile == null)
+            throw new UsageException("--replay-stay needs --replay FILE.");
+        if (o.ScreenshotFile != null && o.Frames == null && (o.ReplayFile == null || o.ReplayStay))
+            throw new UsageException("--screenshot needs --frames N (or a --replay that ends the run) to know when to take the picture.");
         if (o.RecordFile != null && o.ReplayFile != null)
             throw new UsageException("--record and --replay can't both be given.");
         if (o.ReplayFile != null && o.Seed != null)

@@ -91,12 +91,12 @@ public static class MusicPrerender
         }
     }
 
-    /// <summary>Puts a loader in front of the current one that hands out the tracks of <c>music/</c>
+    /// <summary>Puts a loader in front of the sounds' own that hands out the tracks of <c>music/</c>
     /// as described above. Returns the number of tracks.</summary>
-    public static int Start(string contentRoot, DevLog log)
+    public static int Start(AudioClips sounds, string contentRoot, DevLog log)
     {
-        var inner = AudioClips.Loader;
-        var folder = Path.Combine(contentRoot, "music");
+        var inner = sounds.Loader;
+        var folder = Path.Combine(contentRoot, Engine.Content.ContentPaths.MusicFolder);
         if (inner == null || !Directory.Exists(folder)) return 0;
         var tracks = new Dictionary<string, Track>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(folder, "*" + Extension).Order(StringComparer.Ordinal))
@@ -106,7 +106,7 @@ public static class MusicPrerender
         }
         if (tracks.Count == 0) return 0;
         lock (Gate) current = tracks.Values.ToList();
-        AudioClips.Loader = name => tracks.TryGetValue(name, out var track) ? track.Clip() : inner(name);
+        sounds.Loader = name => tracks.TryGetValue(name, out var track) ? track.Clip() : inner(name);
         log.Line($"Rendering {tracks.Count} music track(s) in the background");
         return tracks.Count;
     }

@@ -7,6 +7,9 @@ namespace Relicfall.Desktop;
 
 public static class Program
 {
+    /// <summary>Points the game at another content folder (the one holding layers.txt).</summary>
+    public const string ContentVariable = "RELICFALL_CONTENT";
+
     public static int Main(string[] args)
     {
         StartupMarks.Mark("main");
@@ -37,13 +40,32 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, Game.GameSetup.Identity);
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Relicfall: {e.Message}");
             return 2;
         }
+        // A scene that isn't there is a mistake on the command line: said first, before anything starts.
+        string contentRoot;
+        string? asked = replay?.Scene ?? options.Scene;
+        try
+        {
+            contentRoot = ContentPaths.FindContentRoot(AppContext.BaseDirectory,
+                Environment.GetEnvironmentVariable(ContentVariable), ContentVariable);
+            if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
+            {
+                Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");
+                return 2;
+            }
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Relicfall can't start: {e.Message}");
+            return 1;
+        }
+
         using var log = new DevLog();
         try
         {
@@ -56,33 +78,23 @@ public static class Program
         }
         log.Line($"Relicfall starting; data directory {dataDir}");
 
-        string contentRoot;
-        string? asked = replay?.Scene ?? options.Scene;
-        try
-        {
-            contentRoot = ContentPaths.FindContentRoot();
-            if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
-            {
-                Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");
-                return 2;
-            }
-        }
-        catch (ContentException e)
-        {
-            log.Error($"Relicfall can't start: {e.Message}");
-            return 1;
-        }
-
         try
         {
             StartupMarks.Mark("options, log and content folder");
             var work = StartupWork.Begin(contentRoot, asked, log);
             var store = GameContent.OpenSettings(dataDir, log);
+            // A level asked for by name starts as if chosen in the level select, so a death before its
+            // first checkpoint restarts it, not the level of an old save.
+            if (asked != null && Relicfall.Game.State.LevelChoice.TryLevelOf(asked, out int lvl))
+            {
+                Relicfall.Game.State.LevelChoice.Begin(lvl);
+                log.Line($"Starting in level {lvl} from its beginning");
+            }
             using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
             StartupMarks.Mark("game object made");
             game.Run();
             store.Flush();
-            return 0;
+            return game.Failed ? 1 : 0;
         }
         catch (ContentException e)
         {

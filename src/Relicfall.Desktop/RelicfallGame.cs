@@ -16,6 +16,9 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     private DesktopHost? host;
     private FrameLimiter? limiter;
 
+    /// <summary>The run could not do all the command line asked (see <see cref="DesktopHost.Failed"/>).</summary>
+    public bool Failed { get; private set; }
+
     public RelicfallGame(HostOptions options, StartSetup setup, IHostSettings settings, DevLog log)
     {
         this.options = options;
@@ -57,13 +60,19 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         host!.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         host.Update(gameTime.ElapsedGameTime.TotalSeconds);
-        if (host.ShouldExit) Exit();
+        if (host.ShouldExit) Quit();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         host!.Draw();
-        if (host.ShouldExit) Exit();
+        if (host.ShouldExit) Quit();
+    }
+
+    private void Quit()
+    {
+        Failed |= host!.Failed;
+        Exit();
     }
 
     protected override void EndDraw()

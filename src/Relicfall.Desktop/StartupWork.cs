@@ -35,7 +35,7 @@ public sealed class StartupWork
     {
         StartupMarks.Mark("start-up work begins");
         var content = GameSetup.OpenContent(contentRoot);
-        MusicPrerender.Start(content.Root, log);
+        MusicPrerender.Start(content.Sounds, content.Root, log);
         // The sound device opens on a thread of its own: it waits on the system, not the processor.
         var audio = Task.Run(() => new DesktopAudio(log));
         string? notice = null;

@@ -14,28 +14,31 @@ namespace Relicfall.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>Who Relicfall is to the system: its data folder, the variable that moves it, its phone host class.</summary>
+    public static AppIdentity Identity { get; } = new("relicfall", "RELICFALL_DATA_DIR", "com.relicfall.host.GameActivity");
+
     /// <summary>The first scene of the build.</summary>
     public const string FirstScene = "Start";
 
     private static readonly object gate = new();
-    private static string? preparedRoot;
+    private static readonly Dictionary<string, ContentSceneSource> opened = new(StringComparer.Ordinal);
 
-    /// <summary>Opens the content folder (found from the program's folder when not given).</summary>
+    /// <summary>The content of a folder (the shipped one, found from the program's folder, when
+    /// not given), opened once per folder: its scenes, its controllers and its synthesised sounds.</summary>
     public static ContentSceneSource OpenContent(string? contentRoot = null)
     {
         contentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.FindContentRoot());
         lock (gate)
         {
-            if (preparedRoot != contentRoot)
-            {
-                ContentTypes.Register(typeof(GameSetup).Assembly);
-                TilesDirective.Register();
-                AnimatorControllers.ContentRoot = contentRoot;
-                AudioClips.Loader = name => LoadSound(contentRoot, name);
-                preparedRoot = contentRoot;
-            }
+            ContentTypes.Register(typeof(GameSetup).Assembly);
+            TilesDirective.Register();
+            if (opened.TryGetValue(contentRoot, out var content)) return content;
+            content = new ContentSceneSource(contentRoot);
+            string root = contentRoot;
+            content.Sounds.Loader = name => LoadSound(root, name);
+            opened[contentRoot] = content;
+            return content;
         }
-        return new ContentSceneSource(contentRoot);
     }
 
     /// <summary>Readies a runtime for the game's scenes: the layer names and which layers collide.</summary>
@@ -49,12 +52,10 @@ public static class GameSetup
     /// <summary>An effect from <c>sounds/NAME.sfx</c> or a music loop from <c>music/NAME.track</c>.</summary>
     private static AudioClip? LoadSound(string contentRoot, string name)
     {
-        var sfx = Path.Combine(contentRoot, "sounds", name + ".sfx");
-        if (File.Exists(sfx)) return ToClip(SfxSynth.RenderFile(sfx));
-        var track = Path.Combine(contentRoot, "music", name + ".track");
-        if (File.Exists(track)) return ToClip(MusicSynth.RenderFile(track));
+        var sfx = Path.Combine(contentRoot, ContentPaths.SoundsFolder, name + SfxFile.Extension);
+        if (File.Exists(sfx)) return SfxSynth.RenderFile(sfx);
+        var track = Path.Combine(contentRoot, ContentPaths.MusicFolder, name + TrackFile.Extension);
+        if (File.Exists(track)) return MusicSynth.RenderFile(track);
         return null;
     }
-
-    private static AudioClip ToClip(PcmClip pcm) => new(pcm.Name, pcm.Samples, pcm.SampleRate);
 }

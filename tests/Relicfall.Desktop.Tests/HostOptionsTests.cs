@@ -15,6 +15,8 @@ public class HostOptionsTests
         Assert.False(o.Help);
         Assert.False(o.Editor);
         Assert.True(Parse("--editor").Editor);
+        Assert.False(o.Debug);
+        Assert.True(Parse("--debug").Debug);
     }
 
     [Theory]
@@ -26,7 +28,7 @@ public class HostOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--seed", "--bench-frames", "--editor", "--help" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--replay-stay", "--seed", "--bench-frames", "--editor", "--debug", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 
@@ -68,10 +70,21 @@ public class HostOptionsTests
     [InlineData("--replay a --seed 3", "the replay brings its own")]
     [InlineData("--bench-frames 5 --frames 5", "can't both be given")]
     [InlineData("--record same.png --screenshot same.png --frames 2", "name the same file")]
+    [InlineData("--replay-stay", "--replay-stay needs --replay")]
+    [InlineData("--replay a --replay-stay --screenshot a.png", "needs --frames")]
     public void RefusesBadCommandLines(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(line));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_replay_ends_the_run_so_it_can_take_the_picture_unless_told_to_stay()
+    {
+        var o = Parse("--replay a.replay --screenshot end.png");
+        Assert.Equal("end.png", o.ScreenshotFile);
+        Assert.False(o.ReplayStay);
+        Assert.True(Parse("--replay a.replay --replay-stay").ReplayStay);
     }
 
     [Fact]

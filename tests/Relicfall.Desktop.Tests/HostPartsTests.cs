@@ -129,7 +129,7 @@ public sealed class FirstSceneTests : IDisposable
 public sealed class MusicPrerenderTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "relicfall-music-" + Guid.NewGuid().ToString("N"));
-    private readonly Func<string, AudioClip?>? saved = AudioClips.Loader;
+    private readonly AudioClips sounds = new();
 
     [Fact]
     public void TracksAreRenderedOnceAheadAndOtherSoundsPassThrough()
@@ -137,14 +137,14 @@ public sealed class MusicPrerenderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "music"));
         File.WriteAllText(Path.Combine(root, "music", "cave.track"), "");
         int caveRenders = 0;
-        AudioClips.Loader = name =>
+        sounds.Loader = name =>
         {
             if (name == "cave") Interlocked.Increment(ref caveRenders);
             return new AudioClip(name, new short[10], 22050);
         };
         using var log = new DevLog { EchoToStandardError = false };
-        Assert.Equal(1, MusicPrerender.Start(root, log));
-        var loader = AudioClips.Loader!;
+        Assert.Equal(1, MusicPrerender.Start(sounds, root, log));
+        var loader = sounds.Loader!;
         var first = loader("cave");
         Assert.Same(first, loader("cave"));
         Assert.Equal(1, caveRenders);
@@ -158,16 +158,16 @@ public sealed class MusicPrerenderTests : IDisposable
         File.WriteAllText(Path.Combine(root, "music", "wind.track"),
             "tempo = 120\n[channel pad]\nwave = sine\nrelease = 0.1\nnotes = C4 1 E4 2 r 2\n");
         int renders = 0;
-        AudioClips.Loader = name =>
+        sounds.Loader = name =>
         {
             Interlocked.Increment(ref renders);
             return new AudioClip(name, new short[MusicSynth.SampleRate * 4], MusicSynth.SampleRate);
         };
         using var log = new DevLog { EchoToStandardError = false };
-        MusicPrerender.Start(root, log);
-        var clip = AudioClips.Loader!("wind")!;
+        MusicPrerender.Start(sounds, root, log);
+        var clip = sounds.Loader!("wind")!;
 
-        Assert.Same(clip, AudioClips.Loader!("wind"));
+        Assert.Same(clip, sounds.Loader!("wind"));
         Assert.Null(clip.Samples);
         Assert.Equal(4f, clip.Length);          // two bars at 120 beats a minute
         var track = Assert.IsType<MusicPrerender.Track>(clip.Payload);
@@ -181,7 +181,6 @@ public sealed class MusicPrerenderTests : IDisposable
 
     public void Dispose()
     {
-        AudioClips.Loader = saved;
         Directory.Delete(root, recursive: true);
     }
 }

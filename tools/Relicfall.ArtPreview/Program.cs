@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Graphics;
 
 // Renders every sprite sheet, the font and two mock scenes to PNG files, to look at the art
@@ -9,7 +10,7 @@ if (args.Length is < 1 or > 2)
 }
 string output = Path.GetFullPath(args[0]);
 int scale = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4;
-string root = ContentPaths.FindContentRoot(Environment.CurrentDirectory);
+string root = ContentPaths.FindContentRoot(Environment.CurrentDirectory, null);
 Directory.CreateDirectory(output);
 
 ArtLibrary art;

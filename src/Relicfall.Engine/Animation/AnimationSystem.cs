@@ -8,8 +8,7 @@ namespace Relicfall.Engine.Animation;
 public sealed class AnimationSystem : IRuntimeSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Animator?> animators = new();
-    private bool walking, holes;
+    private readonly MemberList<Animator> animators = new(static a => ref a.systemIndex);
 
     private AnimationSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -21,20 +20,19 @@ public sealed class AnimationSystem : IRuntimeSystem
     public void LateFrame(float dt)
     {
         float unscaled = runtime.Time.UnscaledDeltaTime;
-        walking = true;
+        animators.BeginWalk();
         try
         {
             for (int i = 0, n = animators.Count; i < n; i++)
             {
-                var a = animators[i];
+                var a = animators.MemberOrHole(i);
                 if (a != null && a.Enabled && a.GameObject.ActiveInHierarchy)
                     a.Tick(dt, unscaled);
             }
         }
         finally
         {
-            walking = false;
-            if (holes) Close();
+            animators.EndWalk();
         }
     }
 
@@ -42,39 +40,13 @@ public sealed class AnimationSystem : IRuntimeSystem
     {
         if (a.system != null) return;
         a.system = this;
-        a.systemIndex = animators.Count;
         animators.Add(a);
     }
 
     internal void Remove(Animator a)
     {
         if (a.system != this) return;
-        int i = a.systemIndex;
         a.system = null;
-        a.systemIndex = -1;
-        if (walking)
-        {
-            animators[i] = null;
-            holes = true;
-            return;
-        }
-        int last = animators.Count - 1;
-        animators[i] = animators[last];
-        animators[i]!.systemIndex = i;
-        animators.RemoveAt(last);
-    }
-
-    private void Close()
-    {
-        holes = false;
-        int w = 0;
-        for (int r = 0; r < animators.Count; r++)
-        {
-            var a = animators[r];
-            if (a == null) continue;
-            a.systemIndex = w;
-            animators[w++] = a;
-        }
-        animators.RemoveRange(w, animators.Count - w);
+        animators.Remove(a);
     }
 }

@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Rendering;
 using static Relicfall.Engine.Animation.AnimatorParameter;
 
@@ -9,7 +10,7 @@ namespace Relicfall.Engine.Animation;
 /// frame on the sprite renderer (its own, or <see cref="TargetRenderer"/> on another object).
 /// Driven by the runtime's <see cref="AnimationSystem"/> after the frame hooks.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IUsesContent
 {
     /// <summary>Loop passes played in one frame at most; a stall skips the rest instead of firing events for ever.</summary>
     internal const int MaxPassesPerFrame = 64;
@@ -28,17 +29,39 @@ public sealed class Animator : Component
     [NotCloned] private SpriteRenderer? ownRenderer;
     [NotCloned] private HashSet<string>? reported;
     private float speed = 1f;
+    private AnimatorController? controller;
+    private string? pendingName;
 
     public bool Enabled { get; set; } = true;
 
     /// <summary>The controller played. Changing it starts over in its first state with default parameters.</summary>
-    public AnimatorController? Controller { get; set; }
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            pendingName = null;
+        }
+    }
 
-    /// <summary>Sets <see cref="Controller"/> by name from <c>content/animations</c> (what scene files use).</summary>
+    /// <summary>Sets <see cref="Controller"/> by name from the content's <c>animations</c> (what
+    /// scene files use): at once in a runtime with content, else from the content that builds the
+    /// object or the runtime it joins.</summary>
     public string? ControllerName
     {
-        get => Controller?.Name;
-        set => Controller = string.IsNullOrEmpty(value) ? null : AnimatorControllers.Get(value);
+        get => controller?.Name ?? pendingName;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { Controller = null; return; }
+            if (Runtime?.Content is { } content) Controller = content.Animations.Get(value);
+            else { controller = null; pendingName = value; }
+        }
+    }
+
+    void IUsesContent.UseContent(ContentSceneSource content)
+    {
+        if (pendingName != null) Controller = content.Animations.Get(pendingName);
     }
 
     /// <summary>Play in real time whatever the time scale (also when the controller says so).</summary>
@@ -383,7 +406,15 @@ public sealed class Animator : Component
     /// <summary>True the first time a fault is seen, so each is logged once and steady play stays quiet.</summary>
     private bool FirstReport(string key) => (reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
 
-    internal override void OnRegistered() => AnimationSystem.Of(Runtime!).Add(this);
+    internal override void OnRegistered()
+    {
+        if (pendingName != null)
+        {
+            if (Runtime!.Content is { } content) ((IUsesContent)this).UseContent(content);
+            else Runtime.Log.Error($"{GameObject.Name}: no content to take the animation controller '{pendingName}' from.");
+        }
+        AnimationSystem.Of(Runtime!).Add(this);
+    }
 
     internal override void OnUnregistered() => system?.Remove(this);
 }

@@ -1,18 +1,19 @@
 namespace Relicfall.Engine.Audio;
 
 /// <summary>
-/// Sound clips by name, each made once and shared. Clips come from <see cref="Loader"/> (the host
-/// plugs in the synthesiser: name → clip from <c>content/sounds</c>) or are registered directly.
+/// The sound clips of one content folder by name, each made once and shared. Clips come from
+/// <see cref="Loader"/> (the game plugs in the synthesiser: name → clip from <c>sounds/</c> or
+/// <c>music/</c>) or are registered directly.
 /// </summary>
-public static class AudioClips
+public sealed class AudioClips
 {
-    private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly object gate = new();
 
     /// <summary>Makes the clip of a name, or returns null when there is none; its own errors pass through.</summary>
-    public static Func<string, AudioClip?>? Loader { get; set; }
+    public Func<string, AudioClip?>? Loader { get; set; }
 
-    public static AudioClip Get(string name)
+    public AudioClip Get(string name)
     {
         if (TryGet(name, out var clip)) return clip;
         throw new KeyNotFoundException(Loader == null
@@ -20,9 +21,9 @@ public static class AudioClips
             : $"No sound named '{name}'.");
     }
 
-    public static bool TryGet(string name, out AudioClip clip)
+    public bool TryGet(string name, out AudioClip clip)
     {
-        CheckName(name);
+        Content.ContentNames.CheckAssetName(name, "a sound", subfolders: true);
         lock (gate)
         {
             if (clips.TryGetValue(name, out clip!)) return true;
@@ -38,22 +39,14 @@ public static class AudioClips
     }
 
     /// <summary>Adds or replaces a clip under its own name.</summary>
-    public static void Register(AudioClip clip)
+    public void Register(AudioClip clip)
     {
-        CheckName(clip.Name);
+        Content.ContentNames.CheckAssetName(clip.Name, "a sound", subfolders: true);
         lock (gate) clips[clip.Name] = clip;
     }
 
-    public static void Clear()
+    public void Clear()
     {
         lock (gate) clips.Clear();
-    }
-
-    // Names become file names in the loader: keep them inside the content folder.
-    private static void CheckName(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || name.StartsWith('/') || name.IndexOfAny(['\\', ':']) >= 0
-            || name.Split('/').Any(p => p.Length == 0 || p == "." || p == ".."))
-            throw new ArgumentException($"'{name}' is not a sound name.", nameof(name));
     }
 }

@@ -5,7 +5,7 @@ namespace Relicfall.Engine.Audio;
 /// paused game does not pause its sounds), so a source reports <see cref="IsPlaying"/> correctly
 /// even when no sound device exists. Deactivating or destroying the object stops it.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, Content.IUsesContent
 {
     internal enum PlayState { Stopped, Playing, Paused }
 
@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     [NotCloned] internal int voice = -1;
     [NotCloned] internal AudioClip? voiceClip;
     private AudioClip? clip;
+    private string? pendingName;
     private float volume = 1f;
     private float pitch = 1f;
     private bool loop;
@@ -27,17 +28,30 @@ public sealed class AudioSource : Component
         get => clip;
         set
         {
+            pendingName = null;
             if (clip == value) return;
             Stop();
             clip = value;
         }
     }
 
-    /// <summary>Sets <see cref="Clip"/> by sound name through <see cref="AudioClips"/> (what scene files use).</summary>
+    /// <summary>Sets <see cref="Clip"/> by sound name from the content's <see cref="AudioClips"/>
+    /// (what scene files use): at once in a runtime with content, else from the content that
+    /// builds the object or the runtime it joins.</summary>
     public string? ClipName
     {
-        get => clip?.Name;
-        set => Clip = string.IsNullOrEmpty(value) ? null : AudioClips.Get(value);
+        get => clip?.Name ?? pendingName;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { Clip = null; return; }
+            if (Runtime?.Content is { } content) Clip = content.Sounds.Get(value);
+            else { Clip = null; pendingName = value; }
+        }
+    }
+
+    void Content.IUsesContent.UseContent(Content.ContentSceneSource content)
+    {
+        if (pendingName != null) Clip = content.Sounds.Get(pendingName);
     }
 
     /// <summary>0..1; values outside are clamped.</summary>
@@ -130,6 +144,11 @@ public sealed class AudioSource : Component
 
     internal override void OnRegistered()
     {
+        if (pendingName != null)
+        {
+            if (Runtime!.Content is { } content) ((Content.IUsesContent)this).UseContent(content);
+            else Runtime.Log.Error($"{GameObject.Name}: no content to take the sound '{pendingName}' from.");
+        }
         AudioSystem.Of(Runtime!).Add(this);
         if (PlayOnAwake && GameObject.ActiveInHierarchy) Play();
     }

@@ -16,8 +16,8 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
     }
 
     private readonly Runtime runtime;
-    private readonly List<AudioSource> sources = new();
-    private readonly List<AudioSource> playing = new();
+    private readonly MemberList<AudioSource> sources = new(static s => ref s.sourceIndex);
+    private readonly MemberList<AudioSource> playing = new(static s => ref s.playingIndex);
     private OneShot[] shots = new OneShot[8];
     private int shotCount;
     private IAudioBackend backend = new SilentAudioBackend();
@@ -39,8 +39,9 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
             shotCount = 0;
             var old = backend;
             backend = value;
-            foreach (var s in sources)
+            for (int i = 0; i < sources.Count; i++)
             {
+                var s = sources[i];
                 if (s.voice < 0) continue;
                 old.DestroyVoice(s.voice);
                 s.voice = -1;
@@ -92,7 +93,6 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
     {
         if (s.system != null) return;
         s.system = this;
-        s.sourceIndex = sources.Count;
         sources.Add(s);
     }
 
@@ -103,11 +103,7 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
         if (s.voice >= 0) backend.DestroyVoice(s.voice);
         s.voice = -1;
         s.voiceClip = null;
-        int i = s.sourceIndex, last = sources.Count - 1;
-        sources[i] = sources[last];
-        sources[i].sourceIndex = i;
-        sources.RemoveAt(last);
-        s.sourceIndex = -1;
+        sources.Remove(s);
         s.system = null;
     }
 
@@ -178,23 +174,9 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
         s.voiceClip = s.Clip;
     }
 
-    private void List(AudioSource s)
-    {
-        if (s.playingIndex >= 0) return;
-        s.playingIndex = playing.Count;
-        playing.Add(s);
-    }
+    private void List(AudioSource s) => playing.Add(s);
 
-    private void Unlist(AudioSource s)
-    {
-        int i = s.playingIndex;
-        if (i < 0) return;
-        int last = playing.Count - 1;
-        playing[i] = playing[last];
-        playing[i].playingIndex = i;
-        playing.RemoveAt(last);
-        s.playingIndex = -1;
-    }
+    private void Unlist(AudioSource s) => playing.Remove(s);
 
     private void EndShot(int i)
     {

@@ -7,6 +7,16 @@ internal interface ITemplateFiles
     ParsedFile Template(string name, string fromFile, int fromLine, string? fromObject);
 
     string? ContentRoot { get; }
+
+    /// <summary>The content folder whose controllers and sounds the built components name.</summary>
+    ContentSceneSource? Content { get; }
+}
+
+/// <summary>A component that names content (a controller, a sound) and takes it from the content
+/// that builds it, or else from the runtime it joins.</summary>
+internal interface IUsesContent
+{
+    void UseContent(ContentSceneSource content);
 }
 
 /// <summary>
@@ -269,6 +279,14 @@ internal sealed class ContentBuild
             {
                 var m = ContentMembers.Find(target.GetType(), member);
                 m.Set(target, ValueConverter.Convert(value, m.Type, this));
+                if (target is IUsesContent user && Scope.Build.files.Content is { } content)
+                {
+                    try { user.UseContent(content); }
+                    catch (Exception e) when (e is not (ValueException or OutOfMemoryException))
+                    {
+                        throw new ValueException($"{member} refused the value: {e.Message}");
+                    }
+                }
             }
             catch (ValueException e)
             {

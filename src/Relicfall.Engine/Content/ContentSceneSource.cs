@@ -1,3 +1,6 @@
+using Relicfall.Engine.Animation;
+using Relicfall.Engine.Audio;
+
 namespace Relicfall.Engine.Content;
 
 /// <summary>
@@ -20,6 +23,7 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
         label = Path.GetFileName(Path.TrimEndingDirectorySeparator(Root));
         var layersPath = Path.Combine(Root, ContentPaths.LayersFile);
         Layers = File.Exists(layersPath) ? LayerSettings.Load(layersPath, Display(ContentPaths.LayersFile)) : LayerSettings.DefaultOnly;
+        Animations = new AnimatorControllers(Root);
     }
 
     /// <summary>The content folder found by <see cref="ContentPaths.FindContentRoot"/>.</summary>
@@ -27,10 +31,18 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
 
     public string Root { get; }
 
+    /// <summary>The animation controllers of this folder, by name.</summary>
+    public AnimatorControllers Animations { get; }
+
+    /// <summary>The sounds of this folder, by name; the game gives it the synthesiser as loader.</summary>
+    public AudioClips Sounds { get; } = new();
+
     /// <summary>The layer table and collision matrix of layers.txt (only "Default" when there is none).</summary>
     public LayerSettings Layers { get; }
 
     string? ITemplateFiles.ContentRoot => Root;
+
+    ContentSceneSource? ITemplateFiles.Content => this;
 
     public bool Contains(string name) => FilePath(ContentPaths.ScenesFolder, name, ContentPaths.SceneExtension) != null;
 
@@ -75,10 +87,8 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
             if (cache.TryGetValue(name, out var cached)) return cached;
         var path = FilePath(folder, name, extension)
             ?? throw new ContentException($"there is no {kind} '{name}' ({Display(folder + "/" + name + extension)}).", fromFile, fromLine, fromObject);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException($"can't read the {kind}: {e.Message}", Display(folder + "/" + name + extension)); }
-        var parsed = ContentParser.Parse(text, Display(folder + "/" + name + extension), fileKind, name);
+        string shown = Display(folder + "/" + name + extension);
+        var parsed = ContentParser.Parse(ContentText.ReadAll(path, shown), shown, fileKind, name);
         lock (gate) cache[name] = parsed;
         return parsed;
     }

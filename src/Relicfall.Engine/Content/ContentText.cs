@@ -39,16 +39,19 @@ public sealed class ContentText
     }
 
     /// <summary>Reads a file; one that can't be read is a <see cref="ContentException"/> naming it.</summary>
-    public static ContentText Load(string path, string? displayPath = null)
+    public static ContentText Load(string path, string? displayPath = null) =>
+        new(ReadAll(path, displayPath), displayPath ?? path);
+
+    /// <summary>The text of a content file; one that can't be read is a <see cref="ContentException"/> naming it.</summary>
+    public static string ReadAll(string path, string? displayPath = null)
     {
-        string shown = displayPath ?? path;
         try
         {
-            return new ContentText(System.IO.File.ReadAllText(path), shown);
+            return System.IO.File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"can't be read: {e.Message}", shown, inner: e);
+            throw new ContentException($"can't be read: {e.Message}", displayPath ?? path, inner: e);
         }
     }
 

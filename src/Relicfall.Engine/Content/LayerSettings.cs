@@ -76,7 +76,7 @@ public sealed class LayerSettings
     }
 
     public static LayerSettings Load(string path, string? displayPath = null) =>
-        Parse(File.ReadAllText(path), displayPath ?? path);
+        Parse(ContentText.ReadAll(path, displayPath), displayPath ?? path);
 
     public static LayerSettings Parse(string text, string displayPath)
     {

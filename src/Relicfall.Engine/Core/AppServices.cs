@@ -28,13 +28,17 @@ public sealed class AppServices
 {
     private readonly Runtime runtime;
 
-    internal AppServices(Runtime runtime, string dataDirectory, bool isEditor, IUrlOpener opener)
+    internal AppServices(Runtime runtime, AppIdentity identity, string dataDirectory, bool isEditor, IUrlOpener opener)
     {
         this.runtime = runtime;
+        Identity = identity;
         DataDirectory = dataDirectory;
         IsEditor = isEditor;
         Opener = opener;
     }
+
+    /// <summary>Who the game is to the system, as the host gave it.</summary>
+    public AppIdentity Identity { get; }
 
     public string DataDirectory { get; }
 

@@ -25,8 +25,12 @@ public sealed class RuntimeOptions
     public int Seed { get; init; } = 1;
     public DevLog? Log { get; init; }
     public ISceneSource? Scenes { get; init; }
-    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "relicfall-scratch");
+    /// <summary>Null: a scratch folder under the system's temporary folder, named after the app.</summary>
+    public string? DataDirectory { get; init; }
     public bool IsEditor { get; init; }
+
+    /// <summary>Who the game is to the system (data folder, phone host class); the host's own.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public IUrlOpener? UrlOpener { get; init; }
 
     /// <summary>Rethrow exceptions from hooks instead of logging them and going on (tests want this).</summary>
@@ -58,7 +62,8 @@ public sealed partial class Runtime : IDisposable
         Log = options.Log ?? new DevLog();
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes ?? new CodeSceneSource();
-        App = new AppServices(this, options.DataDirectory, options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
+        App = new AppServices(this, options.Identity,
+            options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.Identity.DataFolderName + "-scratch"), options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
         Routines = new RoutineScheduler(this);
         throwOnHookError = options.ThrowOnHookError;
     }
@@ -70,6 +75,9 @@ public sealed partial class Runtime : IDisposable
     public InputState Input { get; } = new();
     public AppServices App { get; }
     public ISceneSource Scenes { get; set; }
+
+    /// <summary>The content folder the scenes come from (its controllers and sounds), or null for scenes made by code.</summary>
+    public Content.ContentSceneSource? Content => Scenes as Content.ContentSceneSource;
     public RoutineScheduler Routines { get; }
 
     /// <summary>Name of the scene now running, or null before the first load.</summary>
@@ -205,6 +213,9 @@ public sealed partial class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
+    public string? PendingScene => pendingScene;
+
     /// <summary>Asks for a scene; it replaces the current one at the end of this frame. An unknown
     /// name is refused with an error line and the current scene stays.</summary>
     public bool LoadScene(string name)
@@ -226,6 +237,8 @@ public sealed partial class Runtime : IDisposable
             Log.Error($"Can't load scene \"{name}\": there is no scene of that name.");
             return false;
         }
+        // One line per load, so a log tells where a run went.
+        Log.Line($"Loading scene {name}");
         IReadOnlyList<GameObject> roots;
         try
         {

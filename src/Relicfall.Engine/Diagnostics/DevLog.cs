@@ -26,10 +26,20 @@ public sealed class DevLog : IDisposable
         remove { lock (gate) listeners.Remove(value); }
     }
 
-    /// <summary>Appends every line to <c>log.txt</c> in <paramref name="dataDirectory"/>, starting a fresh file.</summary>
+    /// <summary>Appends every line to <c>log.txt</c> in <paramref name="dataDirectory"/>, starting a fresh
+    /// file; the previous run's log is kept as <c>log.prev.txt</c>, so a crash can be read after a restart.</summary>
     public void AttachFile(string dataDirectory)
     {
         Directory.CreateDirectory(dataDirectory);
+        var current = Path.Combine(dataDirectory, "log.txt");
+        try
+        {
+            if (File.Exists(current)) File.Move(current, Path.Combine(dataDirectory, "log.prev.txt"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keeping the old log is a convenience; the new one still starts.
+        }
         var stream = new FileStream(Path.Combine(dataDirectory, "log.txt"), FileMode.Create, FileAccess.Write, FileShare.Read);
         lock (gate)
         {

@@ -24,7 +24,7 @@ public sealed class Palette
 
     public IReadOnlyList<Entry> Entries => entries;
 
-    public static Palette Load(string path) => Parse(System.IO.File.ReadAllText(path), path);
+    public static Palette Load(string path) => Parse(ContentText.ReadAll(path), path);
 
     public static Palette Parse(string text, string file)
     {

@@ -85,7 +85,7 @@ public sealed class PixelFont
     /// </summary>
     public GlyphLayout Layout(ReadOnlySpan<char> text) => new(this, text);
 
-    public static PixelFont Load(string path) => Parse(File.ReadAllText(path), path);
+    public static PixelFont Load(string path) => Parse(ContentText.ReadAll(path), path);
 
     public static PixelFont Parse(string text, string file)
     {

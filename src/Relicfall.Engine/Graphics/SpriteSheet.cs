@@ -59,7 +59,7 @@ public sealed class SpriteSheet
         byName.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"{File}: no sprite named '{name}'.");
 
     public static SpriteSheet Load(string path, Palette palette) =>
-        Parse(System.IO.File.ReadAllText(path), path, palette);
+        Parse(ContentText.ReadAll(path), path, palette);
 
     public static SpriteSheet Parse(string text, string file, Palette palette) => new Parser(text, file, palette).Run();
 

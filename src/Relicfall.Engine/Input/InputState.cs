@@ -46,6 +46,9 @@ public sealed class InputState
     /// <summary>Pointer position in screen pixels (origin top left).</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (up).</summary>
+    public float ScrollWheel { get; private set; }
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -73,6 +76,7 @@ public sealed class InputState
         Array.Clear(pressed);
         Array.Clear(released);
         AnyKeyDown = false;
+        ScrollWheel = 0f;
         Backend?.Poll(this);
     }
 
@@ -104,6 +108,8 @@ public sealed class InputState
     public void SetRawAxis(GamepadAxis axis, float value) => rawAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
     public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void AddScroll(float notches) => ScrollWheel += notches;
 
     /// <summary>Replaces the touch list for this frame.</summary>
     public void SetTouches(ReadOnlySpan<Touch> current)

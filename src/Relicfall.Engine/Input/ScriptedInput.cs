@@ -15,6 +15,7 @@ public sealed class ScriptedInput : IInputBackend
 
     public ScriptedInput Axis(GamepadAxis axis, float value) { queued.Add(s => s.SetRawAxis(axis, value)); return this; }
     public ScriptedInput Pointer(Vector2 position) { queued.Add(s => s.SetPointer(position)); return this; }
+    public ScriptedInput Scroll(float notches) { queued.Add(s => s.AddScroll(notches)); return this; }
     public ScriptedInput Touches(params Touch[] touches) { queued.Add(s => s.SetTouches(touches)); return this; }
     public ScriptedInput Do(Action<InputState> change) { queued.Add(change); return this; }
 

@@ -111,17 +111,8 @@ public sealed partial class PhysicsWorld
     private void ListTrigger(Collider2D c)
     {
         bool want = c.live && c.IsTrigger;
-        if (want == (c.triggerIndex >= 0)) return;
-        if (want)
-        {
-            c.triggerIndex = triggers.Count;
-            triggers.Add(c);
-        }
-        else
-        {
-            SwapRemove(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
-            c.triggerIndex = -1;
-        }
+        if (want) triggers.Add(c);
+        else triggers.Remove(c);
     }
 
     private void Teardown(Collider2D c)

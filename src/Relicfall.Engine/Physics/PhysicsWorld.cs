@@ -25,10 +25,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     internal static readonly object Gate = new();
 
     private readonly World aether;
-    private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<Collider2D> colliders = new();
+    private readonly MemberList<Rigidbody2D> bodies = new(static b => ref b.listIndex);
+    private readonly MemberList<Collider2D> colliders = new(static c => ref c.listIndex);
     private readonly List<TileCollider2D> tiles = new();
-    private readonly List<Collider2D> triggers = new();
+    private readonly MemberList<Collider2D> triggers = new(static c => ref c.triggerIndex);
     private readonly List<Rigidbody2D> dirtyBodies = new();
     private readonly List<Collider2D> dirtyColliders = new();
     private readonly ContactLedger ledger;
@@ -86,7 +86,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!rb.registered) rb.Transform.CountPhysics(this, 1);
         rb.registered = true;
-        rb.listIndex = bodies.Count;
         bodies.Add(rb);
         MarkDirty(rb);
         // Colliders already running below it now ride on it.
@@ -107,8 +106,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!rb.registered) return;
         rb.registered = false;
         rb.Transform.CountPhysics(this, -1);
-        SwapRemove(bodies, rb.listIndex, static (b, i) => b.listIndex = i);
-        rb.listIndex = -1;
+        bodies.Remove(rb);
         if (rb.body != null)
         {
             WakeTouching(rb.body);
@@ -133,7 +131,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
         EnsureId(c);
-        c.listIndex = colliders.Count;
         colliders.Add(c);
         if (c is TileCollider2D t) tiles.Add(t);
         MarkDirty(c, ColliderChange.Attach | ColliderChange.Shape);
@@ -144,8 +141,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.registered) return;
         c.registered = false;
         c.Transform.CountPhysics(this, -1);
-        SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
-        c.listIndex = -1;
+        colliders.Remove(c);
         if (c is TileCollider2D t) tiles.Remove(t);
         lock (Gate) Teardown(c);
         if (c.ignoreKeys != null)
@@ -153,18 +149,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             foreach (var k in c.ignoreKeys) ignoredPairs.Remove(k);
             c.ignoreKeys.Clear();
         }
-    }
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index < 0 || index > last) return;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 
     internal void MarkDirty(Rigidbody2D rb)

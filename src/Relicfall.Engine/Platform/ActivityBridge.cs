@@ -1,14 +1,13 @@
 namespace Relicfall.Engine.Platform;
 
 /// <summary>
-/// The runtime's activity bridge and the class names the game uses with it. On the desktop it is
-/// a <see cref="DesktopActivityBridge"/> over the data directory; tests put a
-/// <see cref="RecordingActivityBridge"/> in its place.
+/// The runtime's activity bridge. On the desktop it is a <see cref="DesktopActivityBridge"/> over
+/// the data directory; tests put a <see cref="RecordingActivityBridge"/> in its place. The host
+/// activity class (whose static "currentActivity" is the running activity) is the app's own:
+/// <see cref="AppIdentity.HostActivityClass"/>.
 /// </summary>
 public sealed class ActivityBridge : IRuntimeSystem
 {
-    /// <summary>The host activity class: its static "currentActivity" is the running activity.</summary>
-    public const string HostActivityClass = "com.relicfall.host.GameActivity";
 
     private readonly Runtime runtime;
     private IActivityBridge? bridge;
@@ -21,7 +20,7 @@ public sealed class ActivityBridge : IRuntimeSystem
     /// <summary>The bridge in use; the desktop stand-in until another is set.</summary>
     public IActivityBridge Bridge
     {
-        get => bridge ??= new DesktopActivityBridge(runtime.App.DataDirectory, new SystemFileOpener());
+        get => bridge ??= new DesktopActivityBridge(runtime.App.DataDirectory, new SystemFileOpener(), runtime.App.Identity.HostActivityClass);
         set => bridge = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -52,8 +52,13 @@ public sealed class DesktopActivityBridge : IActivityBridge
     private readonly Dictionary<int, Intent> intents = new();
     private int next;
 
-    public DesktopActivityBridge(string dataDirectory, IFileOpener opener)
+    private readonly string hostActivityClass;
+
+    /// <param name="hostActivityClass">The app's host activity class (<see cref="AppIdentity.HostActivityClass"/>).</param>
+    public DesktopActivityBridge(string dataDirectory, IFileOpener opener, string hostActivityClass)
     {
+        ArgumentException.ThrowIfNullOrEmpty(hostActivityClass);
+        this.hostActivityClass = hostActivityClass;
         this.dataDirectory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory));
         this.opener = opener ?? throw new ArgumentNullException(nameof(opener));
     }
@@ -79,7 +84,7 @@ public sealed class DesktopActivityBridge : IActivityBridge
             (IntentClass, "EXTRA_STREAM") => ExtraStream,
             (IntentClass, "EXTRA_TEXT") => ExtraText,
             (IntentClass, "EXTRA_SUBJECT") => ExtraSubject,
-            (ActivityBridge.HostActivityClass, "currentActivity") => new BridgeObject(className, ++next),
+            (_, "currentActivity") when className == hostActivityClass => new BridgeObject(className, ++next),
             _ => throw Unknown($"{className}.{fieldName}"),
         };
     }
@@ -105,7 +110,7 @@ public sealed class DesktopActivityBridge : IActivityBridge
                 case ("putExtra", [string key, var value]): intent.Extras.Add(new(key, value)); return target;
             }
         }
-        if (target.ClassName == ActivityBridge.HostActivityClass && methodName == "startActivity"
+        if (target.ClassName == hostActivityClass && methodName == "startActivity"
             && args is [BridgeObject { ClassName: IntentClass } sent] && intents.TryGetValue(sent.Handle, out var toStart))
         {
             Start(toStart);

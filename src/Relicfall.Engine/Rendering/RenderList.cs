@@ -15,8 +15,8 @@ public sealed class RenderList : IRuntimeSystem
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<TileLayer> tileLayers = new();
+    private readonly MemberList<SpriteRenderer> sprites = new(static s => ref s.listIndex);
+    private readonly MemberList<TileLayer> tileLayers = new(static t => ref t.listIndex);
     private RenderItem[] items = new RenderItem[64];
     private int count;
     private long nextSequence;
@@ -60,7 +60,6 @@ public sealed class RenderList : IRuntimeSystem
     {
         if (s.list != null) return;
         s.list = this;
-        s.listIndex = sprites.Count;
         s.sequence = nextSequence++;
         sprites.Add(s);
     }
@@ -68,19 +67,14 @@ public sealed class RenderList : IRuntimeSystem
     internal void Remove(SpriteRenderer s)
     {
         if (s.list != this) return;
-        int i = s.listIndex, last = sprites.Count - 1;
-        sprites[i] = sprites[last];
-        sprites[i].listIndex = i;
-        sprites.RemoveAt(last);
+        sprites.Remove(s);
         s.list = null;
-        s.listIndex = -1;
     }
 
     internal void Add(TileLayer t)
     {
         if (t.list != null) return;
         t.list = this;
-        t.listIndex = tileLayers.Count;
         t.sequence = nextSequence++;
         tileLayers.Add(t);
     }
@@ -88,11 +82,7 @@ public sealed class RenderList : IRuntimeSystem
     internal void Remove(TileLayer t)
     {
         if (t.list != this) return;
-        int i = t.listIndex, last = tileLayers.Count - 1;
-        tileLayers[i] = tileLayers[last];
-        tileLayers[i].listIndex = i;
-        tileLayers.RemoveAt(last);
+        tileLayers.Remove(t);
         t.list = null;
-        t.listIndex = -1;
     }
 }

@@ -110,7 +110,8 @@ internal static class SettingsFile
         if (isFloat)
         {
             const NumberStyles styles = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-            if (!float.TryParse(text, styles, CultureInfo.InvariantCulture, out float f))
+            // Not a number, an infinity or a number past the float range is as broken as a bad int.
+            if (!float.TryParse(text, styles, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
                 return $"bad float value \"{Clip(text)}\" for the key {Quote(key)}";
             slot = SettingsStore.Slot.Float(f);
         }

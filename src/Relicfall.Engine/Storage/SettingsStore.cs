@@ -22,6 +22,9 @@ public sealed class SettingsStore
     /// <summary>Name of the store's file in the data directory.</summary>
     public const string FileName = "settings.txt";
 
+    /// <summary>A settings file is a few kilobytes; anything past this is not one, and is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     internal readonly struct Slot : IEquatable<Slot>
     {
         private Slot(bool isFloat, int bits) { IsFloat = isFloat; Bits = bits; }
@@ -87,7 +90,18 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value) => Set(key, Slot.Int(value));
 
-    public void SetFloat(string key, float value) => Set(key, Slot.Float(value));
+    /// <summary>Stores a float. Not-a-number and the infinities are refused (logged, the old value
+    /// kept): the file could not be read back with them in it.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            log?.Error($"Refused to store {value.ToString(CultureInfo.InvariantCulture)} under the settings key {SettingsFile.Quote(key)}; it keeps its old value.");
+            return;
+        }
+        Set(key, Slot.Float(value));
+    }
 
     public bool HasKey(string key)
     {
@@ -152,19 +166,46 @@ public sealed class SettingsStore
     {
         string file = path!;
         AtomicFile.CleanTemps(file);
-        if (!File.Exists(file)) return;
+        switch (FileProbe.Of(file, out long size))
+        {
+            case FileProbe.Kind.Missing:
+                CheckReachable(file);
+                return;
+            case FileProbe.Kind.Directory:
+                // Saves fail until it is gone; say so now, and not again at every save.
+                log!.Error($"Settings file \"{file}\" is a directory, not a file: settings start from defaults and can't be saved until it is removed.");
+                lastFlushFailed = true;
+                return;
+            case FileProbe.Kind.Other:
+                // A device or a pipe: never read (it may never end), never replaced.
+                saveRefused = true;
+                log!.Error($"Settings file \"{file}\" is not a regular file (a device, pipe or socket), so it was left alone: " +
+                           "settings start from defaults and this session's changes will not be saved over it.");
+                return;
+        }
 
         string fault;
-        try
+        if (size > MaxFileBytes)
         {
-            byte[] bytes = File.ReadAllBytes(file);
-            var problem = SettingsFile.Read(bytes, values);
-            if (problem == null) return;
-            fault = $"line {problem.Value.Line.ToString(CultureInfo.InvariantCulture)}: {problem.Value.What}";
+            fault = $"is {size.ToString(CultureInfo.InvariantCulture)} bytes long, more than a settings file can be ({MaxFileBytes.ToString(CultureInfo.InvariantCulture)})";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            fault = $"can't be read: {e.Message}";
+            try
+            {
+                byte[]? bytes = ReadAtMost(file, MaxFileBytes);
+                if (bytes == null) fault = $"grew past {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} bytes while being read";
+                else
+                {
+                    var problem = SettingsFile.Read(bytes, values);
+                    if (problem == null) return;
+                    fault = $"line {problem.Value.Line.ToString(CultureInfo.InvariantCulture)}: {problem.Value.What}";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                fault = $"can't be read: {e.Message}";
+            }
         }
         values.Clear();
 
@@ -179,6 +220,49 @@ public sealed class SettingsStore
             log!.Error($"Settings file \"{file}\" {fault}. Could not move it aside ({moveError}), so settings " +
                        "start from defaults and this session's changes will not be saved over it.");
         }
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/>.</summary>
+    private static byte[]? ReadAtMost(string file, long limit)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>A missing file is a fresh start, unless the folder it would go in can't be reached:
+    /// then every save would fail, so that is said once, now.</summary>
+    private void CheckReachable(string file)
+    {
+        string? problem = null;
+        try
+        {
+            using var _ = new FileStream(file, FileMode.Open, FileAccess.Read);
+        }
+        catch (FileNotFoundException) { }
+        catch (DirectoryNotFoundException)
+        {
+            // Fine if the folders are just not made yet; not if a file stands where one should be.
+            for (var dir = Path.GetDirectoryName(file); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            {
+                if (Directory.Exists(dir)) break;
+                if (File.Exists(dir)) { problem = $"\"{dir}\" is a file, not a folder"; break; }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem == null) return;
+        log!.Error($"Settings file \"{file}\" can't be reached ({problem}): settings start from defaults and can't be saved until that is mended.");
+        lastFlushFailed = true;
     }
 
     /// <summary>Renames a broken file to a free <c>.corrupt-yyyyMMdd-HHmmss</c> name beside it.</summary>

@@ -44,10 +44,28 @@ public sealed partial class UiSystem
             if (old >= 0) PointerUp(old, pos);
             PointerDown(UiPointerEvent.MouseId, pos);
         }
+        Hover(input.TouchCount == 0 ? pos : null);
         int slot = FindPointer(UiPointerEvent.MouseId);
         if (slot < 0) return;
         pointers[slot].Position = pos;
         if (input.PrimaryPointerUp || !input.PrimaryPointerHeld) PointerUp(slot, pos);
+    }
+
+    /// <summary>A mouse that moves onto a selectable button selects it, as a desktop player
+    /// expects; one resting still leaves the keyboard's selection alone.</summary>
+    private void Hover(Vector2? mouse)
+    {
+        if (mouse is not { } pos || (hasMousePosition && pos == lastMousePosition))
+        {
+            if (mouse is { } p) lastMousePosition = p;
+            return;
+        }
+        bool first = !hasMousePosition;
+        hasMousePosition = true;
+        lastMousePosition = pos;
+        if (first) return; // where the pointer sits at start is no move
+        var b = FindUpwards<UiButton>(HitTest(pos));
+        if (b is { IsClickable: true, Navigation: not UiButton.NavigationMode.None }) Select(b.GameObject);
     }
 
     private int FindPointer(int id)
@@ -89,6 +107,13 @@ public sealed partial class UiSystem
         }
         if (p.DownTarget is { } down) DeliverDown(down, e);
         return slot;
+    }
+
+    /// <summary>The presses under way no longer click when let go: a drag took them over.</summary>
+    public void CancelClicks()
+    {
+        for (int i = 0; i < pointers.Length; i++)
+            if (pointers[i].Active) pointers[i].Button = null;
     }
 
     private void PointerUp(int slot, Vector2 pos)

@@ -10,9 +10,9 @@ namespace Relicfall.Engine.UI;
 /// <para>Input is handled after the frame hooks (the system's late-frame step), so a behaviour
 /// that selects a button in its frame hook has done so before navigation acts in the same frame.
 /// Timing uses unscaled time: menus work while the game is paused at time scale 0.</para>
-/// <para>Hovering does nothing: the keyboard's selection is the only highlight, and a mouse resting
-/// on a button would otherwise fight it. Pressing a selectable button selects it; pressing anything
-/// else clears the selection.</para>
+/// <para>The selection is the one highlight. A mouse moved onto a selectable button selects it; a
+/// mouse resting still doesn't, so it never fights the keyboard. Pressing a selectable button
+/// selects it; pressing anything else clears the selection.</para>
 /// <para>The canvases are laid out once into a flat list (<see cref="UiLayoutList"/>) at the start
 /// of the late-frame step, and again only when something moved or hid an element since; the
 /// pointer, navigation and drawing all read that list.</para>
@@ -40,6 +40,8 @@ public sealed partial class UiSystem : IRuntimeSystem
     private Direction heldDirection;
     private float repeatTimer;
     private UiButton? submitPressed;
+    private Vector2 lastMousePosition;
+    private bool hasMousePosition;
 
     private struct Pointer
     {

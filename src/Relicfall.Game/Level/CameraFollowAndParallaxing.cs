@@ -154,11 +154,13 @@ public sealed class CameraFollowAndParallaxing : Behaviour
                 black?.SetActive(false);
             }
         }
-        if (blackStatus == BlackStatus.END) RunClosingFade(dt, blackEndAnim, "Level" + GameManager.GetLevel());
+        if (blackStatus == BlackStatus.END) RunClosingFade(dt, blackEndAnim, null);
         if (blackStatus == BlackStatus.END_GAME) RunClosingFade(dt, 4f * blackEndAnim, "TheEnd");
     }
 
-    private void RunClosingFade(float dt, float length, string scene)
+    /// <summary>At its end loads the scene, or (null) the current level's, which after an exit is
+    /// the next level: the menu when the build has none after it.</summary>
+    private void RunClosingFade(float dt, float length, string? scene)
     {
         blackPomTimer += dt;
         SetCoverAlpha(blackPomTimer / length + Random.Range(-0.05f, 0.05f));
@@ -168,7 +170,7 @@ public sealed class CameraFollowAndParallaxing : Behaviour
             blackPomTimer = 0f;
             blackStatus = -1;
             SetCoverAlpha(1f);
-            ChangeScene(scene);
+            ChangeScene(scene ?? Campaign.SceneToPlay(Runtime!, GameManager.GetLevel()));
         }
     }
 

@@ -97,8 +97,9 @@ public sealed class GameMaster : Behaviour
         isPause = false;
         uiControl?.SetActive(true);
         uiPauseMenu?.SetActive(false);
-        // Space and pad A both click "Resume" and jump: the press that resumed is not a jump.
-        FindWithTag(Tags.Player)?.SendMessage("keySymulationUp", "Jump");
+        // Space and pad A both click "Resume" and jump: the press that resumed is not a jump. A run
+        // the player still holds Shift for goes on.
+        FindWithTag(Tags.Player)?.SendMessage("ReleaseKey", "Jump");
     }
 
     public void ExitGame() => QorScenesManager.Load(Runtime!, "Menu");

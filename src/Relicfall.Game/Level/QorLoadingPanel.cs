@@ -19,11 +19,12 @@ public sealed class QorLoadingPanel : Behaviour
         anim?.SetBool("LoadingShow", true);
     }
 
-    public void Hide() => GameObject.SetActive(false);
-
-    public void ShowAnimationEnd()
+    public void Hide()
     {
-        var loader = QorScenesManager.Instance;
-        if (loader != null) Runtime!.LoadScene(loader.sceneToLoad);
+        // Down again, so the next Show covers the screen anew.
+        anim?.SetBool("LoadingShow", false);
+        GameObject.SetActive(false);
     }
+
+    public void ShowAnimationEnd() => QorScenesManager.Instance?.LoadSceneNow();
 }

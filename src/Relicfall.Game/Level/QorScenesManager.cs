@@ -26,7 +26,27 @@ public sealed class QorScenesManager : Behaviour
         sceneToLoad = sceneName;
     }
 
-    public void LoadSceneNow() => Runtime!.LoadScene(sceneToLoad);
+    // The runtime took the load; a load that goes through ends this scene before the next frame.
+    private bool loading;
+
+    public void LoadSceneNow()
+    {
+        if (Runtime!.LoadScene(sceneToLoad)) loading = true;
+        else Refused();
+    }
+
+    protected override void OnFrame()
+    {
+        // Still here after the load was tried: it was refused (the log says why).
+        if (loading && Runtime!.PendingScene == null)
+        {
+            loading = false;
+            Refused();
+        }
+    }
+
+    // A refused load leaves the scene as it was, uncovered and usable.
+    private void Refused() => loadingPanel?.Hide();
 
     /// <summary>Changes scene through the loader when the scene has one, else at once.</summary>
     public static void Load(Runtime runtime, string sceneName)

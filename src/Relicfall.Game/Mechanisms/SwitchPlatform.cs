@@ -1,7 +1,5 @@
 using Relicfall.Engine;
-using Relicfall.Engine.Audio;
 using Relicfall.Engine.Physics;
-using Relicfall.Game.State;
 
 namespace Relicfall.Game.Mechanisms;
 
@@ -9,11 +7,8 @@ namespace Relicfall.Game.Mechanisms;
 /// A switch plate: on after a delay once something steps on it (its gate gets "SetTurnOn" false,
 /// opening it), off again once the plate has stayed empty for the stay-on time (the gate gets true).
 /// </summary>
-public sealed class SwitchPlatform : Behaviour
+public sealed class SwitchPlatform : SteppedPlate
 {
-    private static readonly Color Shown = new(1, 1, 1, 1);
-    private static readonly Color Hidden = new(1, 1, 1, 0);
-
     public GameObject? gate;
     public float afterTimeTurnOff;
     public float afterTimeTurnOn;
@@ -25,14 +20,11 @@ public sealed class SwitchPlatform : Behaviour
     public bool turnOn;
     public bool turnOn2;
     public float timer;
-    public bool canPlaySounds = true;
-
-    protected override void OnStart() => canPlaySounds = GameManager.CanPlaySounds();
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         var obj = other.Owner;
-        if (!ButtonPlatform.Operates(Runtime!, obj)) return;
+        if (!Operates(obj)) return;
         if (contactList.Count == 0)
         {
             turnOn2 = true;
@@ -45,7 +37,7 @@ public sealed class SwitchPlatform : Behaviour
     protected override void OnTriggerExit(Collider2D other)
     {
         var obj = other.Owner;
-        if (!ButtonPlatform.Operates(Runtime!, obj)) return;
+        if (!Operates(obj)) return;
         contactList.Remove(obj);
         PlayPitched(sud_off);
     }
@@ -57,14 +49,14 @@ public sealed class SwitchPlatform : Behaviour
             turnOn = true;
             turnOn2 = false;
             gate?.SendMessage("SetTurnOn", false);
-            if (hideAfterTurnOn != null) ButtonPlatform.SetLook(hideAfterTurnOn, Hidden);
+            SetLook(hideAfterTurnOn, false);
             timer = afterTimeTurnOff;
         }
         else if (!neverTurnOff && turnOn && contactList.Count == 0 && timer <= 0f)
         {
             turnOn = false;
             gate?.SendMessage("SetTurnOn", true);
-            if (hideAfterTurnOn != null) ButtonPlatform.SetLook(hideAfterTurnOn, Shown);
+            SetLook(hideAfterTurnOn, true);
         }
         else if (turnOn)
         {
@@ -76,15 +68,5 @@ public sealed class SwitchPlatform : Behaviour
             // A pending switch-on completes even if whatever started it has already left.
             timer -= Time.DeltaTime;
         }
-    }
-
-    // A plate placed without its sounds stays silent rather than failing on the first step.
-    private void PlayPitched(GameObject? sound)
-    {
-        if (!canPlaySounds) return;
-        var source = sound?.GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Pitch = Random.Range(0.8f, 1f);
-        source.Play();
     }
 }

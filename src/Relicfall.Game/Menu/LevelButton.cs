@@ -14,7 +14,8 @@ public sealed class LevelButton : Behaviour, ISelectHandler
 {
     private const int LastLevelAtStart = 3;
     private const int FirstLevelAtEnd = 17;
-    private const float ViewX = 400f;
+    /// <summary>Where along the strip's holder the selected button is brought, in UI units.</summary>
+    public const float ViewX = 400f;
     private const float EndX = -3736f;
 
     public int level = -1;
@@ -44,7 +45,7 @@ public sealed class LevelButton : Behaviour, ISelectHandler
 
     public void OnSelect()
     {
-        if (Runtime!.Input.PrimaryPointerDown || content == null) return;
+        if (Runtime!.Input.PrimaryPointerDown || content == null || UnderPointer()) return;
         RecordStart();
         if (level >= FirstLevelAtEnd)
             content.AnchoredPosition = new Vector2(EndX, content.AnchoredPosition.Y);
@@ -52,5 +53,15 @@ public sealed class LevelButton : Behaviour, ISelectHandler
             content.AnchoredPosition = contentStartPosition;
         else
             content.AnchoredPosition = new Vector2(ViewX - (rectTransform?.AnchoredPosition.X ?? 0f), 0f);
+    }
+
+    // A mouse resting on the button selected it: it is in view already, and sliding the strip
+    // from under the mouse would select the next button, and the next.
+    private bool UnderPointer()
+    {
+        var hit = UiSystem.Of(Runtime!).HitTest(Runtime!.Input.PointerPosition);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == GameObject) return true;
+        return false;
     }
 }

@@ -13,12 +13,15 @@ namespace Relicfall.Game.Menu;
 /// The main menu ("Menu"): starts the menu music, shows the settings toggles and the relics owned,
 /// and holds what the menu's buttons are bound to: new game, continue, a chosen level, the
 /// toggles, the relic gallery, the outside pages behind a confirmation, sharing and quitting.
-/// Keyboard and pad always find a button selected, and a chosen level starts from its help page.
+/// A button is selected from the start, and a chosen level starts from its help page. Escape,
+/// Backspace and pad B go back one step: out of the dialog, the help page or a page, and on the
+/// main page they ask before quitting.
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
     private const float HelpPageDelay = 0.5f;
     private const string RedirectText = "You will be redirected to the page \n";
+    private const string CantOpenText = "This system has no way to open the page.\nCopy its address:\n";
     private static readonly Vector3 IconScale = new(120f, 120f, 1f);
 
     public GameObject? adsManager;
@@ -65,6 +68,12 @@ public sealed class MenuManager : Behaviour
     public string facebookAddressText = "";
     public string googlePlusAddress = "";
 
+    /// <summary>The question Escape asks on the main page.</summary>
+    public string quitQuestion = "Quit the game?";
+
+    // What was selected when the dialog opened: an answer goes back to it.
+    private GameObject? dialogOpener;
+
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
@@ -84,26 +93,90 @@ public sealed class MenuManager : Behaviour
             if (icons[i] != null) icons[i]!.LocalScale = owned ? IconScale : Vector3.Zero;
         }
         music?.SendMessage("CheckCanPlayMusic");
-        continueButton?.SetActive(GameManager.IsContinueButtonVisible());
+        // Continue leads only into a level of this build (a finished road may point past its end).
+        continueButton?.SetActive(GameManager.IsContinueButtonVisible() && Campaign.Has(Runtime!.Scenes, GameManager.GetLevel()));
+        SetActiveButton(true);
     }
 
     protected override void OnFrame()
     {
         if (isFirstLoad) isFirstLoad = false;
         var input = Runtime!.Input;
-        if (input.GetAxis("Horizontal") != 0f || input.GetAxis("Vertical") != 0f) SetActiveButton(false);
+        if (MenuPage.BackPressed(input))
+        {
+            Back();
+            return;
+        }
+        // Navigating, or a click on nothing, finds a button selected again.
+        if (input.GetAxis("Horizontal") != 0f || input.GetAxis("Vertical") != 0f
+            || UiSystem.Of(Runtime).Selected is not { ActiveInHierarchy: true })
+            SetActiveButton(false);
 
         if (IsShowing(helpPage) || IsShowing(helpPCPage))
         {
             helpPageTimer += Time.DeltaTime;
             // While the key stays down this asks again every frame; the loader keeps the last name.
-            if (helpPageTimer > HelpPageDelay && input.AnyKey) PlayGame();
+            // The back keys leave the page instead of starting.
+            if (helpPageTimer > HelpPageDelay && input.AnyKey && !MenuPage.BackHeld(input)) PlayGame();
         }
+    }
+
+    /// <summary>One step back: the dialog answers Cancel, the help page closes, a page returns to
+    /// the one it came from, and the main page asks before quitting.</summary>
+    public void Back()
+    {
+        if (confirmPanel != null && confirmPanel.GameObject.ActiveInHierarchy)
+        {
+            confirmPanel.PressCancel();
+            return;
+        }
+        if (IsShowing(helpPage) || IsShowing(helpPCPage))
+        {
+            helpPage?.GameObject.SetActive(false);
+            helpPCPage?.GameObject.SetActive(false);
+            helpPageTimer = 0f;
+            SetActiveButton(false);
+            return;
+        }
+        var page = Runtime!.FindObjectOfType<MenuPage>();
+        if (page != null && page.backTo != null)
+        {
+            page.Back();
+            return;
+        }
+        AskQuit();
+    }
+
+    public void AskQuit() => AskConfirm(quitQuestion, "Quit", "Cancel", ExitGame);
+
+    // Shows the dialog with Cancel selected; either answer returns the selection to where it was.
+    private void AskConfirm(string message, string ok, string cancel, Action? onOk)
+    {
+        if (confirmPanel == null) return;
+        var ui = UiSystem.Of(Runtime!);
+        dialogOpener = ui.Selected;
+        confirmPanel.Show(message, ok, cancel, () => { RestoreSelection(); onOk?.Invoke(); }, RestoreSelection);
+        SetActiveButton(true);
+    }
+
+    private void RestoreSelection()
+    {
+        var ui = UiSystem.Of(Runtime!);
+        if (dialogOpener is { IsDestroyed: false, ActiveInHierarchy: true }) ui.Select(dialogOpener);
+        else SetActiveButton(true);
+        dialogOpener = null;
+    }
+
+    /// <summary>Opens an outside page; when the system can't, the dialog shows the address to copy.</summary>
+    private void OpenOutside(string address)
+    {
+        if (Runtime!.App.OpenUrl(address)) return;
+        AskConfirm(CantOpenText + address, "OK", "Close", null);
     }
 
     private static bool IsShowing(Transform? page) => page != null && !page.GameObject.IsDestroyed && page.GameObject.ActiveSelf;
 
-    private void SetActiveButton(bool deselect)
+    public void SetActiveButton(bool deselect)
     {
         var ui = UiSystem.Of(Runtime!);
         if (deselect) ui.Select(null);
@@ -121,8 +194,16 @@ public sealed class MenuManager : Behaviour
 
     public void ClearMenuSelection() => UiSystem.Of(Runtime!).Select(null);
 
-    public void PlayGame() =>
-        QorScenesManager.Load(Runtime!, "Level" + GameManager.GetLevel().ToString(CultureInfo.InvariantCulture));
+    public void PlayGame()
+    {
+        int level = GameManager.GetLevel();
+        if (!Campaign.Has(Runtime!.Scenes, level))
+        {
+            Log.Error($"Level {level} is not in this build.");
+            return;
+        }
+        QorScenesManager.Load(Runtime!, Campaign.SceneOf(level));
+    }
 
     public void ContinueGame() => PlayGame();
 
@@ -140,9 +221,12 @@ public sealed class MenuManager : Behaviour
 
     public void StartGameInLevel(int lvl)
     {
-        GameManager.SetLevel(lvl);
-        GameManager.SetCheckPoint(-1);
-        GameManager.SetHasGun0(lvl > 6);
+        if (!Campaign.Has(Runtime!.Scenes, lvl))
+        {
+            Log.Error($"Level {lvl} is not in this build.");
+            return;
+        }
+        LevelChoice.Begin(lvl);
         helpPage?.GameObject.SetActive(true);
     }
 
@@ -173,37 +257,25 @@ public sealed class MenuManager : Behaviour
         ShowMarker(controlNegative, GameManager.IsControlVisible());
     }
 
-    // The cross-out shows while its setting is off.
+    // The off marker shows while its setting is off, and the switch's "State" label reads ON or OFF.
     private static void ShowMarker(Transform? marker, bool settingOn)
     {
-        if (marker != null) marker.LocalScale = settingOn ? Vector3.Zero : Vector3.One;
+        if (marker == null) return;
+        marker.LocalScale = settingOn ? Vector3.Zero : Vector3.One;
+        var label = marker.Parent?.Find("State")?.GameObject.GetComponent<UiText>();
+        if (label != null) label.Text = settingOn ? "ON" : "OFF";
     }
 
     public void ShowArtefacts() => QorScenesManager.Load(Runtime!, "TheEnd");
 
-    public void IWantMore()
-    {
-        confirmPanel?.Show(RedirectText + moreAddressText, "OK", "Cancel",
-            () => { Runtime!.App.OpenUrl(moreAddress); SetActiveButton(false); },
-            () => SetActiveButton(false));
-        SetActiveButton(false);
-    }
+    public void IWantMore() =>
+        AskConfirm(RedirectText + moreAddressText, "OK", "Cancel", () => OpenOutside(moreAddress));
 
-    public void OpenFacebook()
-    {
-        confirmPanel?.Show(RedirectText + facebookAddressText, "OK", "Cancel",
-            () => { Runtime!.App.OpenUrl(facebookAddress); SetActiveButton(true); },
-            () => SetActiveButton(true));
-        SetActiveButton(false);
-    }
+    public void OpenFacebook() =>
+        AskConfirm(RedirectText + facebookAddressText, "OK", "Cancel", () => OpenOutside(facebookAddress));
 
-    public void OpenGooglePlus()
-    {
-        confirmPanel?.Show("You will be redirected to the page \n google plus fan gage", "OK", "Cancel",
-            () => { Runtime!.App.OpenUrl(googlePlusAddress); SetActiveButton(true); },
-            () => SetActiveButton(true));
-        SetActiveButton(false);
-    }
+    public void OpenGooglePlus() =>
+        AskConfirm("You will be redirected to the page \n google plus fan gage", "OK", "Cancel", () => OpenOutside(googlePlusAddress));
 
     public void Share()
     {
@@ -222,12 +294,12 @@ public sealed class MenuManager : Behaviour
         try
         {
             var picture = shareImage ?? throw new InvalidOperationException("the menu has no share picture");
-            byte[] png = picture.Pixels().EncodePng();
+            byte[] png = picture.Pixels(Runtime?.Content?.Root).EncodePng();
             var app = Runtime!.App;
             string path = SharePath(app.DataDirectory, DateTime.Now);
             Directory.CreateDirectory(app.DataDirectory);
             File.WriteAllBytes(path, png);
-            if (!app.IsEditor) SendPicture(ActivityBridge.Of(Runtime).Bridge, path);
+            if (!app.IsEditor) SendPicture(ActivityBridge.Of(Runtime).Bridge, app.Identity.HostActivityClass, path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -250,7 +322,7 @@ public sealed class MenuManager : Behaviour
         return path;
     }
 
-    private static void SendPicture(IActivityBridge bridge, string path)
+    private static void SendPicture(IActivityBridge bridge, string hostActivityClass, string path)
     {
         const string intentClass = "android.content.Intent";
         var intent = bridge.New(intentClass);
@@ -260,7 +332,7 @@ public sealed class MenuManager : Behaviour
         bridge.Call(intent, "putExtra", bridge.GetStatic(intentClass, "EXTRA_TEXT"), "testo");
         bridge.Call(intent, "putExtra", bridge.GetStatic(intentClass, "EXTRA_SUBJECT"), "SUBJECT");
         bridge.Call(intent, "setType", "image/jpeg");
-        var activity = bridge.GetStatic(ActivityBridge.HostActivityClass, "currentActivity") as BridgeObject
+        var activity = bridge.GetStatic(hostActivityClass, "currentActivity") as BridgeObject
             ?? throw new ActivityBridgeException("the host activity has no current activity");
         bridge.Call(activity, "startActivity", intent);
     }

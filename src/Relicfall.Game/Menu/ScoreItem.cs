@@ -28,22 +28,5 @@ public sealed class ScoreItem : Behaviour
 
     private static string CountText(int n) => n == 0 ? "--" : n.ToString(CultureInfo.InvariantCulture);
 
-    // 75.25 s reads 1:15:02 (minutes:seconds:tenths), an hour and more 1:02:05:05.
-    private static string GetTimeString(float time)
-    {
-        if (time == 0f) return "--:--:--";
-        int h = (int)(time / 3600f);
-        int m = (int)(time % 3600f / 60f);
-        int s = (int)(time % 60f);
-        int t = (int)(time % 1f * 10f);
-        var text = new System.Text.StringBuilder();
-        if (h >= 1) text.Append(h).Append(':');
-        if (h >= 1 && m <= 9) text.Append('0');
-        text.Append(m).Append(':');
-        if (s <= 9) text.Append('0');
-        text.Append(s).Append(':');
-        if (t <= 9) text.Append('0');
-        text.Append(t);
-        return text.ToString();
-    }
+    private static string GetTimeString(float time) => time == 0f ? TimeText.Empty : TimeText.Format(time);
 }

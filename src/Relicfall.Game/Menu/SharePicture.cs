@@ -25,15 +25,15 @@ public sealed class SharePicture
     public static SharePicture Of(PixelImage image) => new() { pixels = image };
 
     /// <summary>The picture's pixels; throws naming the sprite when content doesn't have it.</summary>
-    public PixelImage Pixels(string? contentRoot = null) => pixels ??= Make(contentRoot ?? Engine.Graphics.ContentPaths.FindContentRoot());
+    public PixelImage Pixels(string? contentRoot = null) => pixels ??= Make(contentRoot ?? Engine.Content.ContentPaths.FindContentRoot());
 
     private PixelImage Make(string contentRoot)
     {
         if (!SpriteRef.TryParse(sprite, out var reference))
             throw new FormatException($"share picture: \"{sprite}\" is not a sprite (sheet/sprite or sheet/sprite:frame).");
         if (scale < 1) throw new FormatException($"share picture: scale {scale} must be 1 or more.");
-        var palette = Palette.Load(Path.Combine(contentRoot, Engine.Graphics.ContentPaths.PaletteFile));
-        var sheetPath = Path.Combine(contentRoot, Engine.Graphics.ContentPaths.SpritesFolder, reference.Sheet + ".sheet");
+        var palette = Palette.Load(Path.Combine(contentRoot, Engine.Content.ContentPaths.PaletteFile));
+        var sheetPath = Path.Combine(contentRoot, Engine.Content.ContentPaths.SpritesFolder, reference.Sheet + ".sheet");
         var sheet = SpriteSheet.Load(sheetPath, palette);
         if (!sheet.TryGet(reference.Sprite, out var s) || reference.Frame >= s.Frames.Count)
             throw new KeyNotFoundException($"share picture: there is no sprite {reference} in {sheetPath}.");
@@ -43,7 +43,7 @@ public sealed class SharePicture
         int captionHeight = 0;
         if (caption.Length > 0)
         {
-            font = PixelFont.Load(Path.Combine(contentRoot, Engine.Graphics.ContentPaths.FontFolder, "pixel.font"));
+            font = PixelFont.Load(Path.Combine(contentRoot, Engine.Content.ContentPaths.FontFolder, "pixel.font"));
             captionHeight = font.LineHeight + padding / 2;
         }
         int pad = Math.Max(0, padding);

@@ -7,7 +7,8 @@ namespace Relicfall.Game.Menu;
 
 /// <summary>
 /// The end screen and relic gallery ("TheEnd"): the relics owned, the best run and, right after a
-/// finished game only, the run just completed.
+/// finished game only, the run just completed. Its first button is selected from the start;
+/// Escape, Backspace and pad B answer the rating prompt "no" or else go back to the menu.
 /// </summary>
 public sealed class TheEndScene : Behaviour
 {
@@ -42,7 +43,7 @@ public sealed class TheEndScene : Behaviour
         }
         else
         {
-            SetText(bestTime, "-- : -- : --");
+            SetText(bestTime, TimeText.Empty);
             SetText(bestDies, "--");
         }
 
@@ -61,18 +62,31 @@ public sealed class TheEndScene : Behaviour
             lastPanel?.SetActive(false);
         }
         GameManager.SetIsEndGame(false);
+        SelectFirstShown();
     }
 
-    /// <summary>Hours : minutes : seconds, two digits at least each. The hours count the whole run,
-    /// days included: a 25-hour run reads 25 : 00 : 00.</summary>
-    public static string GetTimeString(float secs)
+    protected override void OnFrame()
     {
-        // Out of the time span's reach (not a number, or thousands of years): shown as nothing played.
-        double ms = float.IsFinite(secs) ? Math.Round((double)secs * 1000.0, MidpointRounding.AwayFromZero) : 0;
-        if (Math.Abs(ms) >= TimeSpan.MaxValue.TotalMilliseconds) ms = 0;
-        var t = TimeSpan.FromMilliseconds(ms);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2} : {1:D2} : {2:D2}", (long)t.TotalHours, t.Minutes, t.Seconds);
+        var ui = UiSystem.Of(Runtime!);
+        // The rating prompt replaces the screen: whatever it shows, something is highlighted.
+        if (ui.Selected is not { ActiveInHierarchy: true }) SelectFirstShown();
+        if (!MenuPage.BackPressed(Runtime!.Input)) return;
+        var prompt = Runtime.FindObjectOfType<RateObject>();
+        if (prompt is { rateC: { } rate } && rate.GameObject.ActiveInHierarchy) prompt.NoClick();
+        else BackToMenu();
     }
+
+    /// <summary>Leaves for the main menu through the loading panel.</summary>
+    public void BackToMenu() => Level.QorScenesManager.Load(Runtime!, "Menu");
+
+    private void SelectFirstShown()
+    {
+        var ui = UiSystem.Of(Runtime!);
+        ui.Select(ui.FirstSelectable()?.GameObject);
+    }
+
+    /// <summary>A run's time as every screen writes it (<see cref="TimeText"/>).</summary>
+    public static string GetTimeString(float secs) => TimeText.Format(secs);
 
     private static void SetText(GameObject? obj, string text)
     {

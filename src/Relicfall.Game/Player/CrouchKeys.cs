@@ -19,6 +19,7 @@ public sealed class CrouchKeys : Behaviour
             || input.GetRawAxis(GamepadAxis.LeftY) <= StickThreshold;
         if (down == held) return;
         held = down;
-        GameObject.SendMessage(down ? "keySymulationDown" : "keySymulationUp", "Crouch");
+        // Letting go of the key must not end a Shift run the way lifting a finger off the screen does.
+        GameObject.SendMessage(down ? "keySymulationDown" : "ReleaseKey", "Crouch");
     }
 }

@@ -89,6 +89,23 @@ public sealed class Platformer2DUserControl : Behaviour
 
     public void keySymulationUp(string key)
     {
+        Release(key);
+        if (horizontalMove == 0f) run = false;
+    }
+
+    /// <summary>
+    /// Lets go of a simulated key for something other than the on-screen buttons (the desktop's
+    /// crouch keys, resuming from the pause menu): a run ends as after an on-screen release, except
+    /// while a Shift key is still held, since the player is plainly still running.
+    /// </summary>
+    public void ReleaseKey(string key)
+    {
+        Release(key);
+        if (horizontalMove == 0f && !ShiftHeld(Runtime!.Input)) run = false;
+    }
+
+    private void Release(string key)
+    {
         switch (key)
         {
             case "Jump": jump = false; break;
@@ -97,8 +114,9 @@ public sealed class Platformer2DUserControl : Behaviour
             case "Left":
             case "Right": horizontalMove = 0f; break;
         }
-        if (horizontalMove == 0f) run = false;
     }
+
+    private static bool ShiftHeld(InputState input) => input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
 
     public void ControlLeftDown() => keySymulationDown("Left");
     public void ControlLeftUp() => keySymulationUp("Left");

@@ -98,11 +98,12 @@ public class AnimatorParserTests
         try
         {
             File.WriteAllText(Path.Combine(root, "animations", "door.anim"), "state shut\nclip door/shut count 1 fps 1 once\n");
-            var a = AnimatorControllers.Load(root, "door");
-            Assert.Same(a, AnimatorControllers.Load(root, "door"));
-            var missing = Assert.Throws<ContentException>(() => AnimatorControllers.Load(root, "gate"));
+            var library = new AnimatorControllers(root);
+            var a = library.Get("door");
+            Assert.Same(a, library.Get("door"));
+            var missing = Assert.Throws<ContentException>(() => library.Get("gate"));
             Assert.Contains("no animation controller named 'gate'", missing.Message);
-            Assert.Throws<ArgumentException>(() => AnimatorControllers.Load(root, "../door"));
+            Assert.Throws<ArgumentException>(() => library.Get("../door"));
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Relicfall.Engine.Animation;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Relicfall.Engine.Tests.Animation;
 public class PlayerControllerTests
 {
     private static readonly AnimatorController Player =
-        AnimatorControllers.Load(AnimatorControllers.FindContentRoot(AppContext.BaseDirectory), "player");
+        new AnimatorControllers(ContentPaths.FindContentRoot()).Get("player");
 
     private static (HeadlessRunner, Animator) Make()
     {
@@ -74,7 +75,7 @@ public class PlayerControllerTests
     [Fact]
     public void Every_shipped_controller_reads()
     {
-        string folder = Path.Combine(AnimatorControllers.FindContentRoot(AppContext.BaseDirectory), AnimatorControllers.Folder);
+        string folder = Path.Combine(ContentPaths.FindContentRoot(), AnimatorControllers.Folder);
         var files = Directory.GetFiles(folder, "*" + AnimatorController.Extension);
         Assert.NotEmpty(files);
         foreach (var f in files) AnimatorController.Load(f);   // throws with file and line on a fault

@@ -212,26 +212,19 @@ public class AudioTests
     [Fact]
     public void Clips_come_by_name_from_the_registry_or_its_loader()
     {
-        AudioClips.Register(new AudioClip("test-registered", 1f));
-        Assert.Equal(1f, AudioClips.Get("test-registered").Length);
-        var previous = AudioClips.Loader;
-        try
-        {
-            int made = 0;
-            AudioClips.Loader = name => name == "test-made" ? new AudioClip(name, new short[100], 100) { BackendData = ++made } : null;
-            var s = new GameObject().AddComponent<AudioSource>();
-            s.ClipName = "test-made";
-            Assert.Equal(1f, s.Clip!.Length);
-            Assert.Same(s.Clip, AudioClips.Get("test-made"));
-            Assert.Equal(1, made);
-            var e = Assert.Throws<KeyNotFoundException>(() => AudioClips.Get("test-missing"));
-            Assert.Contains("'test-missing'", e.Message);
-            Assert.Throws<ArgumentException>(() => AudioClips.Get("../secret"));
-        }
-        finally
-        {
-            AudioClips.Loader = previous;
-        }
+        var clips = new AudioClips();
+        clips.Register(new AudioClip("test-registered", 1f));
+        Assert.Equal(1f, clips.Get("test-registered").Length);
+        int made = 0;
+        clips.Loader = name => name == "test-made" ? new AudioClip(name, new short[100], 100) { BackendData = ++made } : null;
+        var s = new GameObject().AddComponent<AudioSource>();
+        s.Clip = clips.Get("test-made");
+        Assert.Equal(1f, s.Clip!.Length);
+        Assert.Same(s.Clip, clips.Get("test-made"));
+        Assert.Equal(1, made);
+        var e = Assert.Throws<KeyNotFoundException>(() => clips.Get("test-missing"));
+        Assert.Contains("'test-missing'", e.Message);
+        Assert.Throws<ArgumentException>(() => clips.Get("../secret"));
     }
 
     [Fact]

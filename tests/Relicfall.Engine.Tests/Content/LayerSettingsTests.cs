@@ -68,7 +68,7 @@ public class ContentPathsTests
         Assert.Equal(temp.Root, ContentPaths.FindContentRoot(AppContext.BaseDirectory, temp.Root));
         Assert.Equal(temp.Root, ContentPaths.FindContentRoot(Path.Combine(temp.Root, "scenes"), null));
 
-        var e = Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(AppContext.BaseDirectory, Path.Combine(temp.Root, "scenes")));
+        var e = Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(AppContext.BaseDirectory, Path.Combine(temp.Root, "scenes"), "RELICFALL_CONTENT"));
         Assert.Contains("RELICFALL_CONTENT", e.Message);
         Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(Path.GetPathRoot(temp.Root)!, null));
     }

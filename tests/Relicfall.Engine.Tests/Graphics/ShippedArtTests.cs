@@ -1,3 +1,4 @@
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Graphics;
 
 namespace Relicfall.Engine.Tests.Graphics;
@@ -57,7 +58,7 @@ public class ShippedArtTests
         string empty = Directory.CreateTempSubdirectory("relicfall-noart").FullName;
         try
         {
-            var e = Assert.Throws<DirectoryNotFoundException>(() => ContentPaths.FindContentRoot(empty));
+            var e = Assert.Throws<ContentException>(() => ContentPaths.FindContentRoot(empty, null));
             Assert.Contains(empty, e.Message);
         }
         finally

@@ -4,15 +4,17 @@ namespace Relicfall.Engine.Tests.Storage;
 
 public class DataDirectoryTests
 {
+    private static readonly AppIdentity App = new("relicfall", "RELICFALL_DATA_DIR", "host.Activity");
+
     private static string Resolve(string? option, string? envDir, string? xdg, string? home, string? profile = null)
     {
         var environment = new Dictionary<string, string?>
         {
-            [DataDirectory.EnvironmentVariable] = envDir,
+            [App.DataDirectoryVariable] = envDir,
             ["XDG_DATA_HOME"] = xdg,
             ["HOME"] = home,
         };
-        return DataDirectory.Resolve(option, name => environment.GetValueOrDefault(name), profile);
+        return DataDirectory.Resolve(option, App, name => environment.GetValueOrDefault(name), profile);
     }
 
     public static TheoryData<string?, string?, string?, string?, string> Cases => new()
@@ -45,6 +47,6 @@ public class DataDirectoryTests
         Assert.Equal(Path.GetFullPath("/users/p/.local/share/relicfall"), Resolve(null, null, null, null, "/users/p"));
         var e = Assert.Throws<InvalidOperationException>(() => Resolve(null, null, null, null));
         Assert.Contains("--data-dir", e.Message);
-        Assert.Contains(DataDirectory.EnvironmentVariable, e.Message);
+        Assert.Contains(App.DataDirectoryVariable, e.Message);
     }
 }

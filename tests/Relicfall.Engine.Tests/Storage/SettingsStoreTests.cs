@@ -41,7 +41,8 @@ public class SettingsStoreTests : IDisposable
     [Fact]
     public void EveryValueAndKeySurvivesANewStoreOnTheSameFile()
     {
-        var floats = new[] { 12.5f, 0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1f / 3 };
+        // (Not-a-number and the infinities are refused on the way in: see below.)
+        var floats = new[] { 12.5f, 0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, -float.Epsilon, 1e-40f, 1f / 3 };
         var ints = new[] { 0, 1, -1, int.MaxValue, int.MinValue };
         using var capture = log.StartCapture();
 
@@ -206,6 +207,11 @@ public class SettingsStoreTests : IDisposable
         { "bad int", "relicfall-settings 1\nint LEVEL_PREFS 3x\nend\n", 2, "bad int value" },
         { "int too big", "relicfall-settings 1\nint LEVEL_PREFS 2147483648\nend\n", 2, "bad int value" },
         { "bad float", "relicfall-settings 1\nfloat TIME 1,5\nend\n", 2, "bad float value" },
+        { "float not a number", "relicfall-settings 1\nfloat TIME NaN\nend\n", 2, "bad float value \"NaN\"" },
+        { "float infinite", "relicfall-settings 1\nfloat TIME Infinity\nend\n", 2, "bad float value" },
+        { "float minus infinite", "relicfall-settings 1\nfloat TIME -Infinity\nend\n", 2, "bad float value" },
+        { "float too big", "relicfall-settings 1\nfloat TIME 1e39\nend\n", 2, "bad float value \"1e39\"" },
+        { "float too far below", "relicfall-settings 1\nfloat TIME -3.5e38\nend\n", 2, "bad float value" },
         { "no value", "relicfall-settings 1\nint LEVEL_PREFS\nend\n", 2, "no value" },
         { "unknown type", "relicfall-settings 1\nlong LEVEL_PREFS 3\nend\n", 2, "int|float" },
         { "duplicate key", "relicfall-settings 1\nint LEVEL_PREFS 3\nfloat LEVEL_PREFS 3\nend\n", 3, "duplicate key LEVEL_PREFS" },
@@ -245,6 +251,90 @@ public class SettingsStoreTests : IDisposable
         store.Flush();
         Assert.Equal(2, SettingsStore.Open(SettingsPath, log).GetInt("LEVEL_PREFS"));
         Assert.Equal(original, File.ReadAllBytes(dir.File(aside)));
+    }
+
+    public enum Place { Oversized, LinkToDevZero, Fifo, Directory, FileInTheWay }
+
+    /// <summary>Things at the settings path that are not a settings file: each reported once at the
+    /// start, naming the path; the game starts from defaults. What was there is moved aside when it is
+    /// a file, and otherwise left exactly as it was.</summary>
+    [Theory]
+    [InlineData(Place.Oversized, "more than a settings file can be")]
+    [InlineData(Place.LinkToDevZero, "not a regular file")]
+    [InlineData(Place.Fifo, "not a regular file")]
+    [InlineData(Place.Directory, "is a directory")]
+    [InlineData(Place.FileInTheWay, "is a file, not a folder")]
+    public async Task A_bad_place_for_the_settings_is_reported_once_and_never_read_or_saved_over(Place place, string fault)
+    {
+        if (OperatingSystem.IsWindows() && place is Place.LinkToDevZero or Place.Fifo) return;
+        string path = SettingsPath;
+        switch (place)
+        {
+            case Place.Oversized:
+                using (var f = File.Create(path))
+                {
+                    f.Write(Encoding.ASCII.GetBytes("relicfall-settings 1\nint LEVEL_PREFS 3\n"));
+                    f.SetLength(SettingsStore.MaxFileBytes + 1);
+                }
+                break;
+            case Place.LinkToDevZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case Place.Fifo:
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+            case Place.Directory: Directory.CreateDirectory(path); break;
+            case Place.FileInTheWay:
+                File.WriteAllText(dir.File("data"), "a file where the data folder should be");
+                path = Path.Combine(dir.File("data"), SettingsStore.FileName);
+                break;
+        }
+        var before = dir.Files();
+        using var capture = log.StartCapture();
+
+        // A pipe or a device must not hold the start up: opening them would wait or read for ever.
+        var store = await Task.Run(() => SettingsStore.Open(path, log)).WaitAsync(TimeSpan.FromSeconds(10));
+        store.SetInt("LEVEL_PREFS", 2);
+        store.Flush();
+        store.SetInt("LEVEL_PREFS", 4);
+        store.Flush();
+
+        string error = Assert.Single(capture.Errors);
+        Assert.Contains(path, error);
+        Assert.Contains(fault, error);
+        Assert.Equal(4, store.GetInt("LEVEL_PREFS"));
+        switch (place)
+        {
+            case Place.Oversized:
+                // Moved aside like any broken file; saving goes on in a fresh one.
+                Assert.Single(dir.Files(), f => f.StartsWith("settings.txt.corrupt-"));
+                Assert.Equal(4, SettingsStore.Open(path, log).GetInt("LEVEL_PREFS"));
+                break;
+            case Place.LinkToDevZero:
+                Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+                Assert.Equal(before, dir.Files());
+                break;
+            case Place.Fifo:
+            case Place.FileInTheWay:
+                Assert.Equal(before, dir.Files());
+                break;
+            case Place.Directory:
+                Assert.True(Directory.Exists(path));
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_the_file_could_not_hold_is_refused_and_the_old_value_kept(float value)
+    {
+        using var capture = log.StartCapture();
+        var store = SettingsStore.Open(SettingsPath, log);
+        store.SetFloat("TIME", 12.5f);
+        store.SetFloat("TIME", value);
+        store.Flush();
+        Assert.Contains("TIME", Assert.Single(capture.Errors));
+        Assert.Equal(12.5f, SettingsStore.Open(SettingsPath, log).GetFloat("TIME"));
     }
 
     [Fact]

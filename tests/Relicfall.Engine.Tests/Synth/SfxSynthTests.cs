@@ -135,7 +135,7 @@ public class SfxSynthTests
     public void Clip_carries_name_rate_and_length()
     {
         var clip = SfxSynth.RenderClip(SfxFile.Parse("sustain = 0.25\ndecay = 0.25\nattack = 0\n", "tick.sfx"));
-        Assert.Equal(("tick", 44100, 22050), (clip.Name, clip.SampleRate, clip.Samples.Length));
-        Assert.Equal(0.5, clip.LengthSeconds, 6);
+        Assert.Equal(("tick", 44100, 22050), (clip.Name, clip.SampleRate, clip.Samples!.Length));
+        Assert.Equal(0.5, clip.Length, 6);
     }
 }

@@ -20,8 +20,8 @@ public class ShippedMusicTests
     public void Every_shipped_track_is_a_clean_loop_of_half_a_minute_or_more(string file)
     {
         var clip = MusicSynth.RenderFile(Path.Combine(MusicFolder, file));
-        var s = clip.Samples;
-        Assert.InRange(clip.LengthSeconds, 30, 90);
+        var s = clip.Samples!;
+        Assert.InRange(clip.Length, 30, 90);
         Assert.True(Rms(s) > 0.05 * 32767, $"{file} is too quiet: rms {Rms(s):0}");
         // Headroom for the effects that play over the music.
         Assert.True(Peak(s) < 0.9 * 32767, $"{file} is too hot: peak {Peak(s)}");

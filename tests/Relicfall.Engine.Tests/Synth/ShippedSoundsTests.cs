@@ -20,8 +20,8 @@ public class ShippedSoundsTests
     public void Every_shipped_sound_renders_short_clean_and_audible(string file)
     {
         var clip = SfxSynth.RenderFile(Path.Combine(SoundsFolder, file));
-        var s = clip.Samples;
-        Assert.InRange(clip.LengthSeconds, 0.02, 2.0);
+        var s = clip.Samples!;
+        Assert.InRange(clip.Length, 0.02, 2.0);
         Assert.True(Peak(s) > 0.15 * 32767, $"{file} is nearly silent: peak {Peak(s)}");
         // Leave headroom: the game layers several effects and the music on top of each other.
         Assert.True(Peak(s) < 0.9 * 32767, $"{file} is too hot: peak {Peak(s)}");

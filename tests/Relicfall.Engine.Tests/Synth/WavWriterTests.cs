@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Relicfall.Engine.Audio;
 using Relicfall.Engine.Audio.Synth;
 
 namespace Relicfall.Engine.Tests.Synth;
@@ -9,7 +10,7 @@ public class WavWriterTests
     [Fact]
     public void Writes_a_canonical_mono_pcm16_file()
     {
-        var clip = new PcmClip("t", [0, 1, -1, short.MaxValue, short.MinValue], 22050);
+        var clip = new AudioClip("t", [0, 1, -1, short.MaxValue, short.MinValue], 22050);
         byte[] b = WavWriter.ToBytes(clip);
         Assert.Equal(44 + 10, b.Length);
         Assert.Equal("RIFF", Encoding.ASCII.GetString(b, 0, 4));

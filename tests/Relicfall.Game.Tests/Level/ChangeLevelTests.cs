@@ -59,7 +59,7 @@ public class ChangeLevelTests
     }
 
     [Fact]
-    public void An_exit_to_a_level_that_does_not_exist_is_refused_and_the_scene_stays()
+    public void An_exit_past_the_last_level_of_the_build_leads_back_to_the_menu()
     {
         using var rig = new LevelRig(new LevelRig.Options { ExitX = 15 });
         GameManager.SetLevel(3);
@@ -67,9 +67,11 @@ public class ChangeLevelTests
         using var log = rig.Runner.Log.StartCapture();
         rig.MoveTo(15).Step(1);
         rig.Runner.StepSeconds(3.2f);
-        Assert.Equal("Level3", rig.Scene);
-        Assert.Equal(1, rig.Builds);
-        Assert.Contains(log.Errors, e => e.Contains("\"Level4\""));
+        Assert.Equal("Menu", rig.Scene);
+        Assert.Empty(log.Errors);
+        Assert.Contains("Level 4 is not in this build; back to the menu", log.Lines);
+        // The road stays recorded: a later build with Level4 continues there.
+        Assert.Equal((4, 5), (GameManager.GetLevel(), GameManager.GetMaxLevelUnlock()));
     }
 
     [Theory]

@@ -122,7 +122,7 @@ public class ExplorerHeadTests
         ["sound area"] = (a =>
         {
             var sound = a.AddComponent<AudioSource>();
-            sound.ClipName = "step";
+            sound.Clip = GameSetup.OpenContent().Sounds.Get("step");
             sound.Loop = true;      // still playing when looked at
             a.AddComponent<SoundArea>();
         }, r =>

@@ -33,7 +33,8 @@ public class QorScenesManagerTests
                     if (startPage) b.Object("Page").AddComponent(new StartPage { loadingText = LoadingText });
                 })
                 .Add("Menu", b => b.Object("MenuMarker"))
-                .Add("Level2", b => b.Object("LevelMarker"));
+                .Add("Level2", b => b.Object("LevelMarker"))
+                .Add("Broken", _ => throw new InvalidOperationException("Broken.scene:3: no template 'nothing'"));
             Runner = new HeadlessRunner(scenes, frameTime: 0.02f);
             Runner.Load("Start");
         }
@@ -100,5 +101,39 @@ public class QorScenesManagerTests
         rig.Runner.Step(100);
         Assert.Equal("Level2", rig.Loader.sceneToLoad);
         Assert.Equal("Start", rig.Scene);
+    }
+
+    [Theory]
+    [InlineData("Level9")]      // not a scene of the build
+    [InlineData("Broken")]      // a scene that fails to build
+    public void A_refused_load_uncovers_the_scene_and_the_next_request_still_loads(string scene)
+    {
+        using var rig = new Rig(startShow: false);
+        using var log = rig.Runner.Log.StartCapture();
+        rig.Runner.Step(1);
+        rig.Loader.LoadScene(scene);
+        rig.AnimationEnds();
+        rig.Runner.Step(2);
+        Assert.Equal("Start", rig.Scene);
+        Assert.False(rig.Panel.ActiveSelf);
+        Assert.Contains(log.Errors, e => e.Contains($"\"{scene}\""));
+
+        rig.Loader.LoadScene("Level2");
+        Assert.True(rig.Panel.ActiveSelf);
+        rig.AnimationEnds();
+        rig.Runner.Step(1);
+        Assert.Equal("Level2", rig.Scene);
+    }
+
+    [Fact]
+    public void The_log_names_each_scene_load_once()
+    {
+        using var rig = new Rig(startShow: false);
+        using var log = rig.Runner.Log.StartCapture();
+        rig.Runner.Step(1);
+        for (int i = 0; i < 3; i++) { rig.Loader.LoadScene("Level2"); rig.Runner.Step(1); }   // a held key asks every frame
+        rig.AnimationEnds();
+        rig.Runner.Step(3);
+        Assert.Equal(["Loading scene Level2"], log.Lines.Where(l => l.StartsWith("Loading scene", StringComparison.Ordinal)));
     }
 }

@@ -98,11 +98,11 @@ public class LevelSelectTests
     }
 
     [Theory]
-    [InlineData(0f, 0, 0, 0, "--:--:--", "--", "--", "--")]
-    [InlineData(75.25f, 3, 2, 9, "1:15:02", "3", "2", "9")]
-    [InlineData(9f, 0, 1, 1, "0:09:00", "--", "1", "1")]
-    [InlineData(3725.5f, 12, 0, 4, "1:02:05:05", "12", "--", "4")]
-    [InlineData(36000f, 1, 1, 1, "10:00:00:00", "1", "1", "1")]
+    [InlineData(0f, 0, 0, 0, "--:--.--", "--", "--", "--")]
+    [InlineData(75.25f, 3, 2, 9, "1:15.25", "3", "2", "9")]
+    [InlineData(9f, 0, 1, 1, "0:09.00", "--", "1", "1")]
+    [InlineData(3725.5f, 12, 0, 4, "1:02:05.50", "12", "--", "4")]
+    [InlineData(36000f, 1, 1, 1, "10:00:00.00", "1", "1", "1")]
     public void AScoreRowShowsTheLevelsRecord(float time, int dies, int finishes, int starts, string timeText, string diesText, string finishText, string startText)
     {
         using var _ = Store();

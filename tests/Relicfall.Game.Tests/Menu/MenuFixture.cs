@@ -23,19 +23,20 @@ public sealed class RecordingOpener : IUrlOpener
 public sealed class MenuFixture : IDisposable
 {
     public const float Frame = 0.1f;
+    /// <summary>The build's campaign in this fixture: Level1 to Level8.</summary>
+    public const int Levels = 8;
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "relicfall-menu-" + Guid.NewGuid().ToString("N"));
 
     public MenuFixture(bool isEditor = false, Action<SceneBuilder, MenuManager>? extra = null)
     {
         var scenes = new CodeSceneSource()
             .Add("Menu", b => Build(b, extra))
-            .Add("Level1", _ => { })
-            .Add("Level3", _ => { })
             .Add("TheEnd", _ => { });
+        for (int n = 1; n <= Levels; n++) scenes.Add("Level" + n, _ => { });
         Runtime = new Runtime(new RuntimeOptions
         {
             Scenes = scenes, Log = new DevLog { EchoToStandardError = false }, DataDirectory = dataDirectory,
-            IsEditor = isEditor, UrlOpener = Opener, ThrowOnHookError = true,
+            IsEditor = isEditor, UrlOpener = Opener, ThrowOnHookError = true, Identity = GameSetup.Identity,
         });
         Runtime.Input.Backend = Input;
         Log = Runtime.Log.StartCapture();

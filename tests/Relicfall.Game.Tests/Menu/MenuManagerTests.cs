@@ -149,16 +149,18 @@ public class MenuManagerTests
         using var _ = Store();
         GameManager.SetContinueButtonVisible(false);
         using var f = new MenuFixture().Load();
-        Assert.Null(f.Ui.Selected);
+        // Continue is hidden and the dialog's Cancel too, so New game is the last active one:
+        // selected as the menu opens, and again when navigation finds nothing selected.
+        Assert.Equal("NewGame", f.Ui.Selected?.Name);
+        f.Ui.Select(null);
 
         f.Input.Axis(GamepadAxis.LeftY, -1f);
         f.Step();
-        // Continue is hidden and the dialog's Cancel too, so New game is the last active one.
         Assert.Equal("NewGame", f.Ui.Selected?.Name);
-        Assert.Single(f.Log.Lines, l => l == "new selection");
+        Assert.Equal(2, f.Log.Lines.Count(l => l == "new selection"));
 
         f.Step(3);
-        Assert.Single(f.Log.Lines, l => l == "new selection");
+        Assert.Equal(2, f.Log.Lines.Count(l => l == "new selection"));
     }
 
     [Theory]

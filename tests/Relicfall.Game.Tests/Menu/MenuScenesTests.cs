@@ -19,19 +19,19 @@ public class MenuScenesTests
 
     /// <summary>The content, with short silent stand-ins for the five music loops (rendering the
     /// real ones takes a while and nothing here listens).</summary>
-    private static ContentSceneSource Content()
+    internal static ContentSceneSource Content()
     {
         lock (gate)
         {
             if (content != null) return content;
             content = GameSetup.OpenContent();
             foreach (var name in new[] { "intro", "boss", "wind", "cave", "end" })
-                AudioClips.Register(new AudioClip(name, 30f));
+                content.Sounds.Register(new AudioClip(name, 30f));
             return content;
         }
     }
 
-    private static HeadlessRunner Run(string scene)
+    internal static HeadlessRunner Run(string scene)
     {
         var source = Content();
         var runner = new HeadlessRunner(source);
@@ -40,7 +40,7 @@ public class MenuScenesTests
         return runner;
     }
 
-    private static GameObject? Named(Runtime rt, string path)
+    internal static GameObject? Named(Runtime rt, string path)
     {
         var parts = path.Split('/');
         var obj = rt.Objects.FirstOrDefault(o => o.Transform.Parent == null && o.Name == parts[0]);
@@ -59,11 +59,7 @@ public class MenuScenesTests
         Assert.False(Named(rt, "UI/Main/Continue")!.ActiveSelf);
         Assert.False(Named(rt, "Dialog")!.ActiveSelf);
 
-        // Down selects a button; Return clicks New game, the help page shows.
-        runner.Input.Press(KeyCode.DownArrow);
-        runner.Step();
-        runner.Input.Release(KeyCode.DownArrow);
-        runner.Step();
+        // New game is selected as the menu opens; Return clicks it, the help page shows.
         Assert.Equal("NewGame", UiSystem.Of(rt).Selected?.Name);
         runner.Input.Tap(KeyCode.Return);
         runner.Step();
@@ -80,23 +76,33 @@ public class MenuScenesTests
     }
 
     [Fact]
-    public void TheLevelSelectShowsTwelveLevelsWithTheirScores()
+    public void TheLevelSelectShowsExactlyTheCampaignsLevelsWithTheirScores()
     {
         using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
         GameManager.SetMaxLevelUnlock(3);
         GameManager.AddLevelScoreTime(1, 75.25f);
         using var runner = Run("Menu");
         var rt = runner.Runtime;
+        var levels = Campaign.Levels(rt.Scenes);
         Named(rt, "UI/Main/Levels")!.GetComponent<UiButton>()!.Click();
         runner.Step(2);
-        var buttons = Enumerable.Range(1, 12).Select(n => Named(rt, $"UI/LevelSelect/Viewport/Holder/Strip/Level{n}")!.GetComponent<UiButton>()!).ToArray();
-        Assert.Equal([true, true, false, false], buttons.Take(4).Select(b => b.Interactable));
+        var strip = Named(rt, "UI/LevelSelect/Viewport/Holder/Strip")!;
+        Assert.Equal(levels.Select(Campaign.SceneOf), strip.Transform.Children.Select(c => c.GameObject.Name));
+        var buttons = strip.Transform.Children.Select(c => c.GameObject.GetComponent<UiButton>()!).ToArray();
+        Assert.Equal(levels.Select(n => n <= 2), buttons.Select(b => b.Interactable));
+        Assert.Equal(levels.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            buttons.Select(b => b.GameObject.GetComponentInChildren<UiText>()!.Text));
         Assert.Equal("Level1", UiSystem.Of(rt).Selected?.Name);
-        Assert.Equal("1:15:02", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
-        Assert.Equal("--:--:--", Named(rt, "UI/LevelSelect/Scores/Row12/Time")!.GetComponent<UiText>()!.Text);
 
-        buttons[0].Click();
-        Assert.Equal(1, GameManager.GetLevel());
+        // The score list has a row for each level of the build, and no other.
+        var rows = Named(rt, "UI/LevelSelect/Scores")!.Transform.Children.Select(c => c.GameObject)
+            .Where(o => o.GetComponent<ScoreItem>() != null).ToList();
+        Assert.Equal(levels, rows.Where(r => r.ActiveSelf).Select(r => r.GetComponent<ScoreItem>()!.level));
+        Assert.Equal("1:15.25", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(TimeText.Empty, Named(rt, $"UI/LevelSelect/Scores/Row{levels[^1]}/Time")!.GetComponent<UiText>()!.Text);
+
+        buttons[1].Click();
+        Assert.Equal(2, GameManager.GetLevel());
         Assert.True(rt.FindObjectOfType<MenuManager>()!.helpPage!.GameObject.ActiveSelf);
     }
 
@@ -124,7 +130,7 @@ public class MenuScenesTests
         using var runner = Run("TheEnd");
         var rt = runner.Runtime;
         Assert.True(Named(rt, "UI/TheEnd")!.ActiveSelf);
-        Assert.Equal("25 : 00 : 00", Named(rt, "UI/Last/Time")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("25:00:00.00", Named(rt, "UI/Last/Time")!.GetComponent<UiText>()!.Text);
         Assert.True(Named(rt, "Rate")!.ActiveSelf);
         Assert.False(Named(rt, "UI")!.ActiveSelf);
     }

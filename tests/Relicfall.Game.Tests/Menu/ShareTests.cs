@@ -45,7 +45,7 @@ public partial class ShareTests
         var png = File.ReadAllBytes(file);
         Assert.Equal(SharePicture.Of(new PixelImage(3, 2, Rgba.Pack(214, 154, 45))).Pixels().EncodePng(), png);
 
-        var host = ActivityBridge.HostActivityClass;
+        var host = GameSetup.Identity.HostActivityClass;
         var expected = new (Kind, string, string)[]
         {
             (Kind.New, Intent, "<init>"),
@@ -109,7 +109,7 @@ public partial class ShareTests
         using var f = new MenuFixture().Load();
         f.Menu.shareImage = SharePicture.Of(new PixelImage(2, 2, Rgba.Pack(9, 9, 9)));
         var opener = new RecordingFileOpener();
-        var desktop = new DesktopActivityBridge(f.DataDirectory, opener);
+        var desktop = new DesktopActivityBridge(f.DataDirectory, opener, GameSetup.Identity.HostActivityClass);
         ActivityBridge.Of(f.Runtime).Bridge = desktop;
         f.Menu.Share();
         f.Step();
@@ -127,7 +127,7 @@ public partial class ShareTests
             var i = desktop.New(DesktopActivityBridge.IntentClass);
             desktop.Call(i, "setAction", DesktopActivityBridge.ActionSend);
             desktop.Call(i, "putExtra", DesktopActivityBridge.ExtraStream, desktop.CallStatic(DesktopActivityBridge.UriClass, "parse", address));
-            var activity = (BridgeObject)desktop.GetStatic(ActivityBridge.HostActivityClass, "currentActivity")!;
+            var activity = (BridgeObject)desktop.GetStatic(GameSetup.Identity.HostActivityClass, "currentActivity")!;
             Assert.Throws<ActivityBridgeException>(() => desktop.Call(activity, "startActivity", i));
         }
         Assert.Throws<ActivityBridgeException>(() => desktop.GetStatic("java.lang.Runtime", "runtime"));

@@ -10,15 +10,16 @@ namespace Relicfall.Game.Tests.Menu;
 public class TheEndSceneTests
 {
     [Theory]
-    [InlineData(0f, "00 : 00 : 00")]
-    [InlineData(3725.5f, "01 : 02 : 05")]
-    [InlineData(3903f, "01 : 05 : 03")]
-    [InlineData(59.9996f, "00 : 01 : 00")]   // to the nearest millisecond
-    [InlineData(86399f, "23 : 59 : 59")]
-    [InlineData(90000f, "25 : 00 : 00")]   // whole days count as hours
-    [InlineData(360000f, "100 : 00 : 00")]
-    [InlineData(float.NaN, "00 : 00 : 00")]
-    public void TimesReadHoursMinutesSeconds(float secs, string text) =>
+    [InlineData(0f, "0:00.00")]
+    [InlineData(139.49f, "2:19.49")]
+    [InlineData(3725.5f, "1:02:05.50")]
+    [InlineData(3903f, "1:05:03.00")]
+    [InlineData(59.9996f, "1:00.00")]   // to the nearest millisecond first
+    [InlineData(59.994f, "0:59.99")]    // then cut to hundredths
+    [InlineData(90000f, "25:00:00.00")] // whole days count as hours
+    [InlineData(float.NaN, "0:00.00")]
+    [InlineData(-5f, "0:00.00")]
+    public void TimesReadMinutesSecondsAndHundredths(float secs, string text) =>
         Assert.Equal(text, TheEndScene.GetTimeString(secs));
 
     private sealed class Screen : IDisposable
@@ -59,7 +60,7 @@ public class TheEndSceneTests
         GameManager.Statistic_SetBestDieCount(4);   // a count without a best time still reads --
         using var s = new Screen().Visit();
         Assert.Equal((true, false, false), s.Shown);
-        Assert.Equal(("-- : -- : --", "--"), (s.Text(s.End.bestTime), s.Text(s.End.bestDies)));
+        Assert.Equal(("--:--.--", "--"), (s.Text(s.End.bestTime), s.Text(s.End.bestDies)));
         Assert.All(new[] { s.End.artefact0, s.End.artefact3, s.End.artefact7 }, a => Assert.False(a!.ActiveSelf));
     }
 
@@ -77,7 +78,7 @@ public class TheEndSceneTests
         using var s = new Screen().Visit();
 
         Assert.Equal((false, true, true), s.Shown);
-        Assert.Equal(("01 : 05 : 03", "12", "01 : 05 : 03", "12"),
+        Assert.Equal(("1:05:03.00", "12", "1:05:03.00", "12"),
             (s.Text(s.End.bestTime), s.Text(s.End.bestDies), s.Text(s.End.lastTime), s.Text(s.End.lastDies)));
         GameObject?[] relics = [s.End.artefact0, s.End.artefact1, s.End.artefact2, s.End.artefact3, s.End.artefact4, s.End.artefact5, s.End.artefact6, s.End.artefact7];
         Assert.Equal([false, true, false, false, false, false, true, false], relics.Select(r => r!.ActiveSelf));

@@ -129,7 +129,7 @@ public sealed class CharacterRig : IDisposable
         b.Object("CeilingCheck", new Vector3(0, 1.85f, 0), player);
         b.Object("FireGunStartPosition", new Vector3(0.5f, 1.3f, 0), player);
         var anim = player.AddComponent<Animator>();
-        anim.Controller = AnimatorControllers.Get("player");
+        anim.Controller = GameSetup.OpenContent().Animations.Get("player");
         var sprite = b.Object("Sprite", Vector3.Zero, player);
         anim.TargetRenderer = sprite.AddComponent<SpriteRenderer>();
         var motor = new PlatformerCharacter2D

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
+using Relicfall.Game.Level;
 using Relicfall.Game.State;
 using static Relicfall.Game.Tests.Replays.LevelRoutes;
 
@@ -38,6 +39,7 @@ public class LevelReplayTests
     [InlineData("level1_clear.replay", 1, 0, false)]
     [InlineData("level2_clear.replay", 2, 1, false)]
     [InlineData("level3_clear.replay", 3, 2, true)]
+    [InlineData("level4_clear.replay", 4, 3, false)]
     public void A_clear_replay_finishes_its_level(string file, int level, int relic, bool gun)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -51,27 +53,29 @@ public class LevelReplayTests
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         Assert.True(GameManager.HasArtefact(relic), $"relic {relic} collected");
         Assert.Equal(gun, GameManager.HasGan0());
-        // The next level was asked for: loaded when it exists, else refused with the current scene kept.
-        string next = "Level" + (level + 1);
-        Assert.True(run.Runner.Runtime.SceneName == next || run.Errors.Any(e => e.Contains($"\"{next}\"")),
-            $"{next} requested; scene is {run.Runner.Runtime.SceneName}; errors: {string.Join(" | ", run.Errors)}");
+        // The next level loads when the build has it, else the road leads back to the menu.
+        string next = Campaign.Has(run.Runner.Runtime.Scenes, level + 1) ? Campaign.SceneOf(level + 1) : Campaign.MenuScene;
+        Assert.Equal(next, run.Runner.Runtime.SceneName);
+        Assert.Empty(run.Errors);
     }
 
-    [Fact]
-    public void The_death_replay_restarts_at_the_checkpoint()
+    [Theory]
+    [InlineData("level1_death.replay", 1, 101)]
+    [InlineData("level4_death.replay", 4, 402)]
+    public void The_death_replay_restarts_at_the_checkpoint(string file, int level, int checkpointId)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        using var run = Play("level1_death.replay");
+        using var run = Play(file);
 
-        Assert.Equal(101, GameManager.GetCheckPoint());
+        Assert.Equal(checkpointId, GameManager.GetCheckPoint());
         Assert.Equal(1, GameManager.Statistic_GetDieCount());
-        Assert.Equal(1, GameManager.GetLevelScore(1).dies);
-        Assert.Equal(2, GameManager.GetLevelScore(1).playCount);     // the first start and the reload
-        Assert.Equal("Level1", run.Runner.Runtime.SceneName);
-        Assert.Contains("Load CheckPoint: 101", run.Lines);
+        Assert.Equal(1, GameManager.GetLevelScore(level).dies);
+        Assert.Equal(2, GameManager.GetLevelScore(level).playCount);     // the first start and the reload
+        Assert.Equal("Level" + level, run.Runner.Runtime.SceneName);
+        Assert.Contains("Load CheckPoint: " + checkpointId, run.Lines);
         var player = run.Runner.Runtime.FindWithTag("Player");
         Assert.NotNull(player);
-        var checkpoint = run.Runner.Object("CheckPoint101").Transform.Position;
+        var checkpoint = run.Runner.Object("CheckPoint" + checkpointId).Transform.Position;
         Assert.InRange(player!.Transform.Position.X, checkpoint.X - 0.05f, checkpoint.X + 0.05f);
         Assert.InRange(player.Transform.Position.Y, checkpoint.Y - 0.1f, checkpoint.Y + 0.1f);
     }
@@ -81,6 +85,9 @@ public class LevelReplayTests
     [InlineData("level1_death.replay")]
     [InlineData("level2_clear.replay")]
     [InlineData("level3_clear.replay")]
+    [InlineData("level4_clear.replay")]
+    [InlineData("level4_death.replay")]
+    [InlineData("level7_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {
         List<Vector3> first, second;
@@ -89,6 +96,6 @@ public class LevelReplayTests
         using (SettingsStore.UseScoped(SettingsStore.InMemory()))
         using (var run = Play(file)) second = run.Trace;
         Assert.Equal(first.Count, second.Count);
-        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"frame {i}: {first[i]} vs {second[i]}");
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i].Equals(second[i]), $"frame {i}: {first[i]} vs {second[i]}");   // Equals: NaN (no explorer) matches NaN
     }
 }

@@ -67,9 +67,13 @@ public static class LevelRoutes
     /// <summary>A fresh runner at the start of the scene, set up like the game.</summary>
     public static HeadlessRunner Start(string scene)
     {
-        // As the menu does: the level number in the store matches the level scene loaded.
+        // As the menu does: the level number in the store matches the level scene loaded, and a
+        // level from 7 on is played with the gun, as the level select hands it out.
         if (scene.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(5), out int level))
+        {
             GameManager.SetLevel(level);
+            if (level > 6) GameManager.SetHasGun0(true);
+        }
         var content = Content();
         var runner = new HeadlessRunner(content, Seed, FrameTime);
         GameSetup.Prepare(runner.Runtime, content);

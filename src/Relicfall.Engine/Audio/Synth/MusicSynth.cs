@@ -10,12 +10,12 @@ public static class MusicSynth
 {
     public const int SampleRate = SfxSynth.SampleRate;
 
-    public static PcmClip RenderFile(string path) => RenderClip(TrackFile.Load(path));
+    public static AudioClip RenderFile(string path) => RenderClip(TrackFile.Load(path));
 
     /// <summary>Renders every <c>.track</c> file of <paramref name="folder"/>, by track name.</summary>
-    public static IReadOnlyDictionary<string, PcmClip> RenderFolder(string folder)
+    public static IReadOnlyDictionary<string, AudioClip> RenderFolder(string folder)
     {
-        var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (string path in Directory.GetFiles(folder, "*" + TrackFile.Extension).Order(StringComparer.Ordinal))
         {
             var clip = RenderFile(path);
@@ -24,7 +24,7 @@ public static class MusicSynth
         return clips;
     }
 
-    public static PcmClip RenderClip(TrackParams track) => new(track.Name, Render(track), SampleRate);
+    public static AudioClip RenderClip(TrackParams track) => new(track.Name, Render(track), SampleRate);
 
     /// <summary>Samples in one loop of the track: the length of its render, known without rendering.</summary>
     public static int LoopSampleCount(TrackParams track) => SfxSynth.SampleCount(track.LoopBeats * track.SecondsPerBeat);

@@ -36,7 +36,7 @@ public static class SfxFile
     /// <summary>Reads the file at <paramref name="path"/>; the effect is named after the file.</summary>
     public static SfxParams Load(string path)
     {
-        string text = File.ReadAllText(path);
+        string text = ContentText.ReadAll(path, Path.GetFileName(path));
         return Parse(text, Path.GetFileName(path), Path.GetFileNameWithoutExtension(path));
     }
 

@@ -26,12 +26,12 @@ public static class SfxSynth
     public static int SampleCount(double seconds) => (int)Math.Round(seconds * SampleRate);
 
     /// <summary>Loads, checks and renders one <c>.sfx</c> file.</summary>
-    public static PcmClip RenderFile(string path) => RenderClip(SfxFile.Load(path));
+    public static AudioClip RenderFile(string path) => RenderClip(SfxFile.Load(path));
 
     /// <summary>Renders every <c>.sfx</c> file of <paramref name="folder"/>, by effect name.</summary>
-    public static IReadOnlyDictionary<string, PcmClip> RenderFolder(string folder)
+    public static IReadOnlyDictionary<string, AudioClip> RenderFolder(string folder)
     {
-        var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (string path in Directory.GetFiles(folder, "*" + SfxFile.Extension).Order(StringComparer.Ordinal))
         {
             var clip = RenderFile(path);
@@ -40,7 +40,7 @@ public static class SfxSynth
         return clips;
     }
 
-    public static PcmClip RenderClip(SfxParams effect) => new(effect.Name, Render(effect), SampleRate);
+    public static AudioClip RenderClip(SfxParams effect) => new(effect.Name, Render(effect), SampleRate);
 
     public static short[] Render(SfxParams effect)
     {

@@ -26,7 +26,7 @@ public static class TrackFile
 
     public static TrackParams Load(string path)
     {
-        string text = File.ReadAllText(path);
+        string text = ContentText.ReadAll(path, Path.GetFileName(path));
         return Parse(text, Path.GetFileName(path), Path.GetFileNameWithoutExtension(path));
     }
 

@@ -7,12 +7,13 @@ public static class WavWriter
 {
     private const int HeaderBytes = 44;
 
-    public static byte[] ToBytes(PcmClip clip)
+    public static byte[] ToBytes(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var bytes = new byte[HeaderBytes + clip.Samples.Length * 2];
+        var samples = clip.Samples ?? throw new ArgumentException($"Clip '{clip.Name}' holds no samples to write.", nameof(clip));
+        var bytes = new byte[HeaderBytes + samples.Length * 2];
         var span = bytes.AsSpan();
-        int dataBytes = clip.Samples.Length * 2;
+        int dataBytes = samples.Length * 2;
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(span[8..]);
@@ -27,16 +28,16 @@ public static class WavWriter
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         var data = span[HeaderBytes..];
-        for (int i = 0; i < clip.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], clip.Samples[i]);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
         return bytes;
     }
 
-    public static void Write(Stream stream, PcmClip clip)
+    public static void Write(Stream stream, AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Write(ToBytes(clip));
     }
 
-    public static void Write(string path, PcmClip clip) => File.WriteAllBytes(path, ToBytes(clip));
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, ToBytes(clip));
 }

@@ -1,0 +1,21 @@
+using Relicfall.Engine.Physics;
+using Relicfall.Game.Enemies;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+/// <summary>Route steps the deep levels need: landing on a ledge or stone, and the heart's fall.</summary>
+public static class DeepSteps
+{
+    /// <summary>Standing still on something: grounded and neither rising nor falling (a body
+    /// rising through a one-way ledge counts as grounded on the way).</summary>
+    public static RouteStep UntilLanded() =>
+        c => c.Grounded && MathF.Abs(c.Player?.GetComponent<Rigidbody2D>()?.Velocity.Y ?? 1f) < 0.05f;
+
+    public static RouteStep UntilHeartStill(string heart) =>
+        c => c.Runner.Object(heart).GetComponent<BossHeart>()!.isDie;
+
+    /// <summary>A jump onto a stepping stone or ledge: off at x, the keys let go over it at stop.</summary>
+    public static RouteStep[] HopTo(float at, float stop) =>
+        [..JumpAt(at), UntilX(stop), Release(Right), UntilLanded(), Press(Right)];
+}

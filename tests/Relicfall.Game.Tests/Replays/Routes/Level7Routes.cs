@@ -1,0 +1,85 @@
+using System.Numerics;
+using Relicfall.Engine;
+using Relicfall.Game.Enemies;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+public sealed class Level7Routes : RouteBook
+{
+    public override IEnumerable<ReplayRoute> Routes() =>
+    [
+        new("Level7", "level7_clear", Clear),
+        new("Level7", "level7_death", Death, 60 * 6),
+    ];
+
+    /// <summary>A fireball heading for the explorer and close: time to jump it.</summary>
+    private static bool Threatened(RouteContext c)
+    {
+        var centre = c.Position + new Vector3(0f, 0.9f, 0f);
+        foreach (var o in c.Runner.Runtime.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<FireBallBulet>() is not { } ball) continue;
+            var to = centre - o.Transform.Position;
+            if (to.Length() < 2.6f && Vector2.Dot(ball.direction, new Vector2(to.X, to.Y)) > 0f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stands and shoots at the named skull until it breaks, jumping every fireball that comes.</summary>
+    private static RouteStep Break(string skull) => c =>
+    {
+        var s = c.Runner.Runtime.Find(skull)?.Transform.Find("Skull")?.GameObject;
+        if (s == null || s.IsDestroyed)
+        {
+            c.Input.Release(Fire);
+            return true;
+        }
+        if (c.Grounded && Threatened(c))
+        {
+            c.Input.Release(Fire);
+            c.Input.Tap(Jump);
+        }
+        else if (c.Grounded) c.Input.Press(Fire);
+        return false;
+    };
+
+    /// <summary>Walks right to x, stopping to jump every fireball that comes.</summary>
+    private static RouteStep Dodging(float x) => c =>
+    {
+        if (c.Position.X >= x)
+        {
+            c.Input.Release(Right);
+            return true;
+        }
+        if (c.Grounded && Threatened(c))
+        {
+            c.Input.Release(Right);
+            c.Input.Tap(Jump);
+        }
+        else if (c.Grounded) c.Input.Press(Right);
+        return false;
+    };
+
+    public static RouteStep[] Clear() =>
+    [
+        Press(Right),
+        UntilX(40f),                  // into the crypt: the fight starts
+        ..JumpAt(42.6f),              // up the steps
+        ..JumpAt(44.7f),
+        ..JumpAt(46.7f),
+        UntilX(50.2f), Release(Right), UntilSettled(), Break("SkullHigh"),
+        Dodging(52.9f), UntilSettled(), Break("SkullMid"),
+        Dodging(54.9f), UntilSettled(), Break("SkullLow"),
+        Dodging(59f),                 // down to the gate: it opens at the next tick
+        Press(Right), UntilX(77.2f), Release(Right),
+    ];
+
+    /// <summary>Walks into the crypt and stands there until a fireball finds him.</summary>
+    public static RouteStep[] Death() =>
+    [
+        Press(Right),
+        UntilX(41f), Release(Right),
+        c => c.Player?.Tag == Tags.PlayerDie,
+    ];
+}
