@@ -213,6 +213,10 @@ public sealed partial class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>A scene is about to be built (a replay chain resets the random source here, as
+    /// each of its replays was recorded from a fresh start of its scene).</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
     public string? PendingScene => pendingScene;
 
@@ -239,6 +243,7 @@ public sealed partial class Runtime : IDisposable
         }
         // One line per load, so a log tells where a run went.
         Log.Line($"Loading scene {name}");
+        SceneLoading?.Invoke(name);
         IReadOnlyList<GameObject> roots;
         try
         {

@@ -88,6 +88,7 @@ public class LevelReplayTests
     [InlineData("level4_clear.replay")]
     [InlineData("level4_death.replay")]
     [InlineData("level7_clear.replay")]
+    [InlineData("level8_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {
         List<Vector3> first, second;
