@@ -39,6 +39,7 @@ public class LevelReplayTests
     [InlineData("level1_clear.replay", 1, 0, false)]
     [InlineData("level2_clear.replay", 2, 1, false)]
     [InlineData("level3_clear.replay", 3, 2, true)]
+    [InlineData("level4_clear.replay", 4, 3, false)]
     public void A_clear_replay_finishes_its_level(string file, int level, int relic, bool gun)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -58,21 +59,23 @@ public class LevelReplayTests
         Assert.Empty(run.Errors);
     }
 
-    [Fact]
-    public void The_death_replay_restarts_at_the_checkpoint()
+    [Theory]
+    [InlineData("level1_death.replay", 1, 101)]
+    [InlineData("level4_death.replay", 4, 402)]
+    public void The_death_replay_restarts_at_the_checkpoint(string file, int level, int checkpointId)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        using var run = Play("level1_death.replay");
+        using var run = Play(file);
 
-        Assert.Equal(101, GameManager.GetCheckPoint());
+        Assert.Equal(checkpointId, GameManager.GetCheckPoint());
         Assert.Equal(1, GameManager.Statistic_GetDieCount());
-        Assert.Equal(1, GameManager.GetLevelScore(1).dies);
-        Assert.Equal(2, GameManager.GetLevelScore(1).playCount);     // the first start and the reload
-        Assert.Equal("Level1", run.Runner.Runtime.SceneName);
-        Assert.Contains("Load CheckPoint: 101", run.Lines);
+        Assert.Equal(1, GameManager.GetLevelScore(level).dies);
+        Assert.Equal(2, GameManager.GetLevelScore(level).playCount);     // the first start and the reload
+        Assert.Equal("Level" + level, run.Runner.Runtime.SceneName);
+        Assert.Contains("Load CheckPoint: " + checkpointId, run.Lines);
         var player = run.Runner.Runtime.FindWithTag("Player");
         Assert.NotNull(player);
-        var checkpoint = run.Runner.Object("CheckPoint101").Transform.Position;
+        var checkpoint = run.Runner.Object("CheckPoint" + checkpointId).Transform.Position;
         Assert.InRange(player!.Transform.Position.X, checkpoint.X - 0.05f, checkpoint.X + 0.05f);
         Assert.InRange(player.Transform.Position.Y, checkpoint.Y - 0.1f, checkpoint.Y + 0.1f);
     }
@@ -82,7 +85,10 @@ public class LevelReplayTests
     [InlineData("level1_death.replay")]
     [InlineData("level2_clear.replay")]
     [InlineData("level3_clear.replay")]
+    [InlineData("level4_clear.replay")]
+    [InlineData("level4_death.replay")]
     [InlineData("level7_clear.replay")]
+    [InlineData("level8_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {
         List<Vector3> first, second;

@@ -1,0 +1,45 @@
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+public sealed class Level4Routes : RouteBook
+{
+    public override IEnumerable<ReplayRoute> Routes() =>
+    [
+        new("Level4", "level4_clear", Clear),
+        new("Level4", "level4_death", Death, 60 * 6),
+    ];
+
+    /// <summary>Jumps at x, lets go of walking over a ledge at x2 and lands on it.</summary>
+    private static RouteStep[] OntoLedge(float x, float x2) =>
+        [..JumpAt(x), UntilX(x2), Release(Right), UntilGrounded(), Press(Right)];
+
+    public static RouteStep[] ToCheckpoint402() =>
+    [
+        Press(Right),
+        ..OntoLedge(15.6f, 21f),  // the crumbling ledge over the ditch
+        ..JumpAt(22.6f),          // off it before it goes, past checkpoint 401
+        ..OntoLedge(33.4f, 37.3f),   // the two ledges over the pit
+        ..OntoLedge(38.6f, 42.2f),
+        ..JumpAt(43.6f),          // off the second, over the first strips
+        ..JumpAt(58.6f),          // the step; down onto the strips
+        UntilX(79f),              // checkpoint 402
+    ];
+
+    public static RouteStep[] Clear() =>
+    [
+        ..ToCheckpoint402(),
+        UntilX(88f), Press(Run), UntilX(110f), Release(Run),   // run under the fangs
+        ..OntoLedge(110.8f, 115.6f),   // the ledge over the pit
+        ..JumpAt(115.8f),         // up to the shelf with relic 3, and down the far side
+        UntilX(135f), Press(Run), UntilX(145f), Release(Run),   // the strips, the last fang
+        UntilX(150.2f), Release(Right),   // into the door
+    ];
+
+    /// <summary>Walks, not runs, under the fangs after checkpoint 402.</summary>
+    public static RouteStep[] Death() =>
+    [
+        ..ToCheckpoint402(),
+        UntilX(96f), Release(Right),
+    ];
+}
