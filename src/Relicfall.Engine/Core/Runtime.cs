@@ -263,6 +263,8 @@ public sealed partial class Runtime : IDisposable
         destroyAtEnd.Clear();
         destroyLater.RemoveAll(static d => d.Obj.IsDestroyed);
         Purge();
+        // Templates of the old scene are gone with it, and so is any use for their copies.
+        pools.Clear();
         SceneName = name;
         Adopt(roots);
         return true;
@@ -273,7 +275,19 @@ public sealed partial class Runtime : IDisposable
     public void Adopt(IReadOnlyList<GameObject> roots)
     {
         int first = objects.Count;
-        foreach (var r in roots) Register(r);
+        for (int i = 0; i < roots.Count; i++) Register(roots[i]);
+        AwakenFrom(first);
+    }
+
+    private void AdoptOne(GameObject root)
+    {
+        int first = objects.Count;
+        Register(root);
+        AwakenFrom(first);
+    }
+
+    private void AwakenFrom(int first)
+    {
         int last = objects.Count;
         for (int i = first; i < last; i++)
             if (objects[i].ActiveInHierarchy) AwakenObject(objects[i]);
