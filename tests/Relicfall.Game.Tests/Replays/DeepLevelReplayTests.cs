@@ -34,6 +34,8 @@ public class DeepLevelReplayTests
 
     [Theory]
     [InlineData("level9_clear.replay", 9, -1)]
+    [InlineData("level10_clear.replay", 10, 6)]
+    [InlineData("level11_clear.replay", 11, 7)]
     public void A_clear_replay_finishes_its_level(string file, int level, int relic)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -85,6 +87,8 @@ public class DeepLevelReplayTests
 
     [Theory]
     [InlineData("level9_death.replay", 9, 902)]
+    [InlineData("level10_death.replay", 10, 1001)]
+    [InlineData("level11_death.replay", 11, 1102)]
     [InlineData("level12_death.replay", 12, 1202)]
     public void A_death_replay_dies_at_the_main_danger_and_restarts_at_the_checkpoint(string file, int level, int checkpoint)
     {
@@ -105,6 +109,8 @@ public class DeepLevelReplayTests
 
     [Theory]
     [InlineData("level9_clear.replay")]
+    [InlineData("level10_clear.replay")]
+    [InlineData("level11_clear.replay")]
     [InlineData("level12_clear.replay")]
     public void A_replay_repeats_exactly(string file)
     {

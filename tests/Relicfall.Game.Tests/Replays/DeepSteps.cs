@@ -15,6 +15,13 @@ public static class DeepSteps
     public static RouteStep UntilHeartStill(string heart) =>
         c => c.Runner.Object(heart).GetComponent<BossHeart>()!.isDie;
 
+    /// <summary>A jump while walking left: tap Space once standing at or left of x.</summary>
+    public static RouteStep[] JumpLeftAt(float x) => [UntilXBelow(x), UntilSettled(), Tap(Jump), Frames(2)];
+
+    /// <summary>A jump to the left onto a ledge: off at x, the keys let go over it at stop.</summary>
+    public static RouteStep[] HopLeftTo(float at, float stop) =>
+        [..JumpLeftAt(at), UntilXBelow(stop), Release(Left), UntilLanded(), Press(Left)];
+
     /// <summary>A jump onto a stepping stone or ledge: off at x, the keys let go over it at stop.</summary>
     public static RouteStep[] HopTo(float at, float stop) =>
         [..JumpAt(at), UntilX(stop), Release(Right), UntilLanded(), Press(Right)];

@@ -18,8 +18,10 @@ public sealed partial class Level
     /// <summary>A lava pool over x0..x1-1 whose surface is at top: it kills like a pit.</summary>
     public void LavaPool(string name, int x0, int x1, int bottom, int top) => Pit(name, x0, x1, bottom, top, sheet: "lava");
 
-    /// <summary>Five bats hanging from a ceiling at (x, y).</summary>
-    public void BatFlock(string name, double x, double y) => Objects.Add($"object {name} from bat_flock\n  position {F(x)} {F(y)}");
+    /// <summary>Five bats hanging from a ceiling at (x, y), startled by anyone within reach below.</summary>
+    public void BatFlock(string name, double x, double y, double reach = 6) => Objects.Add(
+        $"object {name} from bat_flock\n  position {F(x)} {F(y)}" +
+        (reach != 6 ? $"\n  set BoxCollider2D.Size = (8, {F(reach)})\n  set BoxCollider2D.Offset = (0, {F(-reach / 2)})" : ""));
 
     /// <summary>Four ravens on the ground at (x, y).</summary>
     public void RavenFlock(string name, double x, double y) => Objects.Add($"object {name} from raven_flock\n  position {F(x)} {F(y)}");
@@ -45,6 +47,18 @@ public sealed partial class Level
     /// <summary>A turn-around post for the wraith on the floor at (x, y); run: it runs the next stretch.</summary>
     public void RunnerTurn(string name, double x, double y, bool run = false) => Objects.Add(
         $"object {name} from runner_turn\n  position {F(x)} {F(y)}" + (run ? "\n  set PlayerBootFlip.run = true" : ""));
+
+    /// <summary>A stone slab resting with its middle at (x, y) that slides once by (dx, dy) over
+    /// time seconds when something sends it "SetTurnOn" (a button), crushing what it meets on the way.</summary>
+    public void Slab(string name, double x, double y, double dx, double dy, double time = 2) => Objects.Add(
+        $"object {name} from sliding_slab\n  position {F(x)} {F(y)}\n  set MovingRockOneWay.animationTime = {F(time)}\n" +
+        $"  edit End\n    position {F(dx)} {F(dy)}");
+
+    /// <summary>A lift from the old works whose walking surface's middle shuttles between a and b,
+    /// one way every timeMove seconds.</summary>
+    public void Shuttle(string name, (double X, double Y) a, (double X, double Y) b, double timeMove) => Objects.Add(
+        $"object {name} from lift\n  position {F(a.X)} {F(a.Y)}\n  set MovingPlatform.timeMove = {F(timeMove)}\n" +
+        $"  edit B\n    position {F(b.X - a.X)} {F(b.Y - a.Y)}");
 
     /// <summary>A pressure button that wakes targets (sends them "SetTurnOn" true) after delay.</summary>
     public void WakeButton(string name, double x, double y, string[] targets, double delay = 0.25)

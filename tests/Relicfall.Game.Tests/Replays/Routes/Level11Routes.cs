@@ -1,0 +1,56 @@
+using static Relicfall.Game.Tests.Replays.DeepSteps;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+public sealed class Level11Routes : RouteBook
+{
+    public override IEnumerable<ReplayRoute> Routes() =>
+        [new("Level11", "level11_clear", Clear), new("Level11", "level11_death", Death, 60 * 6)];
+
+    /// <summary>The first run up to the shelf of checkpoint 1101, then left to the long shelf and
+    /// its relic, and right again up to the shelf of checkpoint 1102.</summary>
+    private static RouteStep[] ToSecondShelf() =>
+    [
+        Press(Right),
+        ..HopTo(7.0f, 10.5f),
+        ..HopTo(12.0f, 16.5f),
+        ..JumpAt(18.0f),          // onto the first shelf
+        ..HopTo(29.3f, 33.5f),
+        ..JumpAt(35.0f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1101
+        Press(Left),
+        ..HopLeftTo(38.4f, 33.5f),
+        ..HopLeftTo(32.0f, 27.5f),
+        ..JumpLeftAt(26.0f),      // onto the long shelf
+        UntilXBelow(4.4f), Release(Left), Frames(2), Press(Right),       // relic 7 at its end
+        ..HopTo(21.3f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1102
+    ];
+
+    public static RouteStep[] Clear() =>
+    [
+        ..ToSecondShelf(),
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
+        ..JumpLeftAt(25.4f),      // onto the walker's shelf
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Fire), UntilFallen("Walker1"),
+        Release(Fire), Frames(2), Press(Right),
+        ..HopTo(20.4f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1103
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
+        ..JumpLeftAt(25.4f),      // onto the summit shelf
+        UntilXBelow(5.2f), Release(Left),   // into the door
+    ];
+
+    /// <summary>Steps off the shelf of checkpoint 1102 and falls down the chimney.</summary>
+    public static RouteStep[] Death() =>
+    [
+        ..ToSecondShelf(),
+        Press(Left), UntilXBelow(36.6f), Release(Left),
+    ];
+}

@@ -1,0 +1,64 @@
+namespace Relicfall.LevelGen.Levels;
+
+/// <summary>Lava Forge: timed gates over lava, catwalks across the forge, relic 6.</summary>
+public sealed class Level10 : LevelLayout
+{
+    public override Level Build()
+    {
+        var L = new Level(10, "Lava Forge: timed gates, catwalks over the lava, relic 6", "tiles_cave", 156, 30, "CAVE", cave: true);
+        var g = L.Grid;
+        L.Layout =
+        [
+            "x 0-12 the forge door; 12-15 lava; 18 checkpoint 1001; 24 a plate holds the gate at 30,",
+            "lava right behind it; 40 a plate holds the gate at 47; 50-64 the forge pool crossed on two",
+            "catwalks; 66 checkpoint 1002; 78, 82 fast walkers; 86-91 steps up to relic 6; 92-106 lava",
+            "with two stones; 108 checkpoint 1003; 112 a plate holds the gate at 118 a short moment;",
+            "120-124 lava; 128-136 a crawl; 140-142 spikes; 150 the exit.",
+        ];
+        g.Fill(0, 156, 0, 2);
+        g.Fill(0, 2, 0, 30);
+        g.Ground(2, 12, 8);
+        L.Pit("Lava1", 12, 15, 2, 8, sheet: "lava");
+        g.Ground(15, 50, 8);
+        g.Fill(29, 31, 11, 30);              // the lintels over the hall's two gates
+        g.Fill(46, 48, 11, 30);
+        L.Pit("Lava2", 32, 35, 2, 8, sheet: "lava");
+        L.Pit("Forge", 50, 64, 2, 8, sheet: "lava");
+        g.Ground(64, 92, 10);
+        g.Fill(86, 88, 10, 12);              // steps up to the relic
+        g.Fill(88, 91, 10, 14);
+        L.Pit("Moat", 92, 106, 2, 10, sheet: "lava");
+        g.Fill(95, 97, 2, 10);               // two stones in the lava
+        g.Fill(100, 102, 2, 10);
+        L.RemovePropsAt(95, 96, 100, 101);
+        g.Ground(106, 154, 10);
+        g.Fill(117, 119, 13, 30);            // the lintel over the last gate
+        L.Pit("Lava3", 120, 124, 2, 10, sheet: "lava");
+        g.Fill(128, 136, 11, 30);            // a crawl under the hot rock
+        L.Spikes("Spikes1", 140, 142, 10);
+        g.Fill(154, 156, 0, 30);
+        g.Fill(2, 50, 18, 30);
+        g.Fill(50, 92, 22, 30);
+        g.Fill(92, 154, 20, 30);
+
+        L.Start(5.5, 8);
+        L.Checkpoint(18.5, 8);
+        L.Gate("HallGate1", 30, 8);
+        L.SwitchPlate("HallPlate1", 24, 8, "HallGate1", 1.5);
+        L.Gate("HallGate2", 47, 8);
+        L.SwitchPlate("HallPlate2", 40, 8, "HallGate2", 1.2);
+        L.Catwalk("Catwalk1", 54, 9);
+        L.Catwalk("Catwalk2", 60, 10);
+        L.Checkpoint(66.5, 10, opened: ["HallGate1", "HallGate2"]);
+        L.Walker(1, "Walker1", 78, 10);
+        L.Walker(1, "Walker2", 82, 10);
+        L.Relic(6, 89.5, 15.9);
+        L.Checkpoint(108.5, 10, opened: ["HallGate1", "HallGate2"], felled: ["Walker1", "Walker2"]);
+        L.Gate("ForgeGate", 118, 10);
+        L.SwitchPlate("ForgePlate", 112, 10, "ForgeGate", 1.0);
+        L.Exit(150, 10);
+        foreach (var (x, y) in new[] { (6, 11), (20, 11), (38, 11), (57, 15), (70, 13), (84, 13), (99, 15), (110, 13), (126, 13), (146, 13) }) L.Torch(x, y);
+        L.CaveBackdrop(L.CamStart.X, 150);
+        return L;
+    }
+}

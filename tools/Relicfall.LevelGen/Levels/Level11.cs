@@ -1,0 +1,58 @@
+namespace Relicfall.LevelGen.Levels;
+
+/// <summary>The Long Climb: up a chimney open to the sky on catwalks and rock shelves, relic 7.</summary>
+public sealed class Level11 : LevelLayout
+{
+    public override Level Build()
+    {
+        var L = new Level(11, "The Long Climb: up the chimney on catwalks and shelves, relic 7", "tiles_outdoor", 46, 60, "WIND");
+        var g = L.Grid;
+        L.Layout =
+        [
+            "a chimney 42 wide, climbed in six runs of catwalks, each ending on a rock shelf:",
+            "right from the floor (y 4) to the shelf at 38-44 (y 14, checkpoint 1101); left to the",
+            "long shelf 2-22 (y 20, relic 7 at its far end); right to 37-44 (y 26, checkpoint 1102);",
+            "left to 2-21 (y 32, a quick walker); right to 37-44 (y 38, checkpoint 1103); left to the",
+            "summit shelf 2-21 (y 44) and the exit. A fall from one run to the run below kills.",
+        ];
+        g.Fill(0, 46, 0, 4);                 // the chimney's floor
+        g.Fill(0, 2, 0, 60);
+        g.Fill(44, 46, 0, 60);
+        g.Fill(2, 44, 52, 60);               // the roof over the summit
+        g.Fill(22, 30, 9, 10);               // the shelves, run by run
+        g.Fill(38, 44, 13, 14);
+        g.Fill(2, 22, 19, 20);
+        g.Fill(37, 44, 25, 26);
+        g.Fill(2, 21, 31, 32);
+        g.Fill(37, 44, 37, 38);
+        g.Fill(2, 21, 43, 44);
+
+        L.Start(5.5, 4);
+        // The camera looks up the chimney while the explorer climbs, and levels out at the summit.
+        L.CameraArea("LookUp", 2, 44, 4, 43.5, 0, 3.5);
+        L.CameraArea("Summit", 2, 22, 43.5, 52, 0, 1.5);
+        L.Catwalk("Catwalk1", 11, 6);
+        L.Catwalk("Catwalk2", 17, 8);
+        L.Catwalk("Catwalk3", 34, 12);
+        L.Checkpoint(41.5, 14, turnLeft: true);
+        L.Catwalk("Catwalk4", 33, 16);
+        L.Catwalk("Catwalk5", 27, 18);
+        L.Relic(7, 4.5, 20.9);
+        L.Catwalk("Catwalk6", 26.5, 22);
+        L.Catwalk("Catwalk7", 32.5, 24);
+        L.Checkpoint(41.5, 26, turnLeft: true);
+        L.Catwalk("Catwalk8", 32.5, 28);
+        L.Catwalk("Catwalk9", 26.5, 30);
+        L.Walker(0, "Walker1", 8, 32);
+        L.Catwalk("Catwalk10", 26.5, 34);
+        L.Catwalk("Catwalk11", 32.5, 36);
+        L.Checkpoint(41.5, 38, turnLeft: true, felled: ["Walker1"]);
+        L.Catwalk("Catwalk12", 32.5, 40);
+        L.Catwalk("Catwalk13", 26.5, 42);
+        L.Exit(5, 44);
+        L.OutdoorBackdrop(L.CamStart.X, 40);
+        foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1) })
+            L.Cloud(x, y, s, 50, -0.15 - 0.05 * i);
+        return L;
+    }
+}
