@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Relicfall.Engine.Content;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
 using Relicfall.Game;
@@ -6,31 +7,42 @@ using Relicfall.Game;
 namespace Relicfall.Bench;
 
 /// <summary>
-/// Level 3 played by its committed replay, headless: the cost of one simulated frame while the
-/// explorer runs through the level (allocation per frame should be 0), and the whole replay
-/// from scene load to the exit, to compare with the real time it stands for.
+/// Every shipped level played by its committed clear replay, headless: the cost of one simulated
+/// frame of steady play (after the opening fade, before the exit's fade; allocation per frame
+/// should be 0), and the whole replay from scene load to the exit, to compare with the real time
+/// it stands for. A new level with a <c>levelN_clear.replay</c> joins by itself.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBench
 {
-    // Frames of steady play measured: after the opening fade, before the exit's fade.
-    private const int SteadyFrom = 150, SteadyFrames = 900;
+    // Steady play: after the opening fade, before the exit's fade (every replay is longer).
+    public const int SkipStart = 150, SteadyFrames = 850;
+
+    [ParamsSource(nameof(Levels))]
+    public string Level = "";
 
     private Replay replay = null!;
-    private Engine.Content.ContentSceneSource content = null!;
+    private ContentSceneSource content = null!;
     private IDisposable? store;
     private HeadlessRunner? runner;
-    private ReplayPlayer? player;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The levels of the content that have a clear replay.</summary>
+    public static IEnumerable<string> Levels()
     {
-        content = GameSetup.OpenContent();
-        replay = Replay.Load(Path.Combine(ReplayFolder(), "level3_clear.replay"));
-        Console.WriteLine($"// Level3 replay: {replay.FrameCount} frames = {replay.FrameCount * replay.FrameTime:0.00} s of play");
+        var content = GameSetup.OpenContent();
+        foreach (var scene in content.SceneNames().Where(n => LevelNumber(n) > 0).OrderBy(LevelNumber))
+        {
+            if (File.Exists(ReplayPath(scene))) yield return scene;
+            else Console.WriteLine($"// {scene} has no replay {Path.GetFileName(ReplayPath(scene))}: not measured");
+        }
     }
 
-    private static string ReplayFolder()
+    public static int LevelNumber(string scene) =>
+        scene.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(5), out int n) ? n : 0;
+
+    public static string ReplayPath(string scene) => Path.Combine(ReplayFolder(), $"level{LevelNumber(scene)}_clear.replay");
+
+    public static string ReplayFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "tests", "replays"))) dir = dir.Parent;
@@ -38,13 +50,25 @@ public class LevelBench
             : Path.Combine(dir.FullName, "tests", "replays");
     }
 
-    private HeadlessRunner Fresh()
+    [GlobalSetup]
+    public void Setup()
+    {
+        content = GameSetup.OpenContent();
+        replay = Replay.Load(ReplayPath(Level));
+        if (replay.FrameCount < SkipStart + SteadyFrames)
+            throw new InvalidOperationException($"{Level}'s replay has {replay.FrameCount} frames, too few for {SkipStart} + {SteadyFrames}.");
+        Console.WriteLine($"// {Level} replay: {replay.FrameCount} frames = {replay.FrameCount * replay.FrameTime:0.00} s of play");
+    }
+
+    /// <summary>A runtime at the replay's start, as the game would start the level.</summary>
+    public static HeadlessRunner Start(ContentSceneSource content, Replay replay, string level, ref IDisposable? store)
     {
         store?.Dispose();
         store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        Game.State.GameManager.SetLevel(3);
+        Game.State.GameManager.SetLevel(LevelNumber(level));
         var r = new HeadlessRunner(content, replay.Seed, replay.FrameTime);
         GameSetup.Prepare(r.Runtime, content);
+        r.Runtime.Input.Backend = new ReplayPlayer(replay);
         return r.Load(replay.Scene);
     }
 
@@ -52,13 +76,11 @@ public class LevelBench
     public void SetupSteady()
     {
         runner?.Dispose();
-        runner = Fresh();
-        player = new ReplayPlayer(replay);
-        runner.Runtime.Input.Backend = player;
-        for (int i = 0; i < SteadyFrom; i++) runner.Runtime.Frame(replay.FrameTime);
+        runner = Start(content, replay, Level, ref store);
+        for (int i = 0; i < SkipStart; i++) runner.Runtime.Frame(replay.FrameTime);
     }
 
-    /// <summary>One frame of Level 3 with the explorer running, jumping and crawling through it.</summary>
+    /// <summary>One frame of the level with the explorer running, jumping, shooting through it.</summary>
     [Benchmark(OperationsPerInvoke = SteadyFrames)]
     public void SteadyFrame()
     {
@@ -67,11 +89,11 @@ public class LevelBench
         for (int i = 0; i < SteadyFrames; i++) r.Frame(dt);
     }
 
-    /// <summary>The whole Level 3 replay, from loading the scene to the refused load of the next level.</summary>
+    /// <summary>The whole replay, from loading the scene to the refused load of the next level.</summary>
     [Benchmark]
     public long WholeReplay()
     {
-        using var r = Fresh();
+        using var r = Start(content, replay, Level, ref store);
         r.RunReplay(replay);
         return r.Runtime.Time.FrameCount;
     }

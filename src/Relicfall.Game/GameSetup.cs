@@ -4,6 +4,8 @@ using Relicfall.Engine.Audio;
 using Relicfall.Engine.Audio.Synth;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Physics;
+using Relicfall.Engine.Rendering;
+using Relicfall.Engine.UI;
 
 namespace Relicfall.Game;
 
@@ -47,6 +49,14 @@ public static class GameSetup
         content.Layers.ApplyTo(runtime.Layers);
         var physics = PhysicsWorld.Of(runtime);
         foreach (var pair in content.Layers.IgnoredPairs) physics.SetLayerCollision(pair.A, pair.B, false);
+        // Presses that miss the UI reach the collider under them (the sprite menu's buttons).
+        UiSystem.Of(runtime).WorldHitTest = screen =>
+        {
+            var cam = Camera.Main(runtime);
+            if (cam == null) return null;
+            var w = cam.ScreenToWorld(screen);
+            return physics.OverlapPoint(new System.Numerics.Vector2(w.X, w.Y), includeTriggers: true)?.GameObject;
+        };
     }
 
     /// <summary>An effect from <c>sounds/NAME.sfx</c> or a music loop from <c>music/NAME.track</c>.</summary>

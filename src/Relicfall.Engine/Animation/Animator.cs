@@ -171,10 +171,13 @@ public sealed class Animator : Component, IUsesContent
             state = null;
             return false;
         }
-        values = new float[bound.parameters.Length];
+        // A reused copy (from the clone pool) binds the same controller again: keep its arrays.
+        if (values.Length != bound.parameters.Length) values = new float[bound.parameters.Length];
         for (int i = 0; i < values.Length; i++) values[i] = bound.parameters[i].DefaultValue;
-        trackTargets = new GameObject?[bound.TrackCount];
-        trackResolved = new bool[bound.TrackCount];
+        if (trackTargets.Length != bound.TrackCount) trackTargets = new GameObject?[bound.TrackCount];
+        else Array.Clear(trackTargets);
+        if (trackResolved.Length != bound.TrackCount) trackResolved = new bool[bound.TrackCount];
+        else Array.Clear(trackResolved);
         Enter(bound.DefaultState);
         return true;
     }

@@ -103,6 +103,12 @@ public abstract class Behaviour : Component
 
     protected GameObject Instantiate(GameObject template) => Rt.Instantiate(template);
 
+    /// <summary>Copies of a template made ahead (see <see cref="Runtime.Prewarm"/>).</summary>
+    protected void Prewarm(GameObject? template, int copies)
+    {
+        if (template != null) Rt.Prewarm(template, copies);
+    }
+
     protected void Destroy(GameObject obj) => Rt.Destroy(obj);
     protected void Destroy(GameObject obj, float delay) => Rt.Destroy(obj, delay);
     protected void DestroyImmediate(GameObject obj) => Rt.DestroyImmediate(obj);

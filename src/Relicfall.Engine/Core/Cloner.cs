@@ -13,18 +13,32 @@ public static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static GameObject Clone(GameObject source)
+    public static GameObject Clone(GameObject source) => CloneForPool(source).Root;
+
+    /// <summary>A copy together with what it takes to make it over into a fresh copy later.</summary>
+    internal static PooledClone CloneForPool(GameObject source)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
-        var copy = CopyTree(source, map, pairs);
+        var objects = new List<(GameObject From, GameObject To)>();
+        var copy = CopyTree(source, map, pairs, objects);
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return copy;
+        return new PooledClone
+        {
+            Template = source,
+            Root = copy,
+            From = objects.Select(o => o.From).ToArray(),
+            To = objects.Select(o => o.To).ToArray(),
+            FromComponents = pairs.Select(c => c.From).ToArray(),
+            ToComponents = pairs.Select(c => c.To).ToArray(),
+            Map = map,
+        };
     }
 
-    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, List<(GameObject, GameObject)> objects)
     {
         var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        objects.Add((src, dst));
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
@@ -40,7 +54,7 @@ public static class Cloner
         foreach (var child in src.Transform.Children)
         {
             if (child.GameObject.IsDestroyed) continue;
-            var cc = CopyTree(child.GameObject, map, pairs);
+            var cc = CopyTree(child.GameObject, map, pairs, objects);
             cc.Transform.SetParent(dst.Transform, keepWorld: false);
         }
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -64,7 +78,7 @@ public static class Cloner
             f.SetValue(to, Remap(f.GetValue(from), map));
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {

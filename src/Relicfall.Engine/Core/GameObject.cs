@@ -12,6 +12,7 @@ public sealed class GameObject
     private bool activeInHierarchy = true;
     internal MessageCache? messageCache;
     internal int componentVersion;
+    internal PooledClone? pooled;
 
     public GameObject(string name = "GameObject")
     {

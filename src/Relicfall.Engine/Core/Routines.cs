@@ -115,4 +115,12 @@ public sealed class RoutineScheduler
     }
 
     internal void Clear() => running.Clear();
+
+    /// <summary>Ends at once the routines of destroyed behaviours, before a pooled clone brings
+    /// those behaviours back to life.</summary>
+    internal void EndDestroyed()
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner.destroyed) running[i].IsDone = true;
+    }
 }

@@ -213,6 +213,10 @@ public sealed partial class Runtime : IDisposable
 
     // ---- Scenes -----------------------------------------------------------------------------
 
+    /// <summary>A scene is about to be built (a replay chain resets the random source here, as
+    /// each of its replays was recorded from a fresh start of its scene).</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>The scene asked for by <see cref="LoadScene"/>, until the end of the frame tries it.</summary>
     public string? PendingScene => pendingScene;
 
@@ -239,6 +243,7 @@ public sealed partial class Runtime : IDisposable
         }
         // One line per load, so a log tells where a run went.
         Log.Line($"Loading scene {name}");
+        SceneLoading?.Invoke(name);
         IReadOnlyList<GameObject> roots;
         try
         {
@@ -258,6 +263,8 @@ public sealed partial class Runtime : IDisposable
         destroyAtEnd.Clear();
         destroyLater.RemoveAll(static d => d.Obj.IsDestroyed);
         Purge();
+        // Templates of the old scene are gone with it, and so is any use for their copies.
+        pools.Clear();
         SceneName = name;
         Adopt(roots);
         return true;
@@ -268,7 +275,19 @@ public sealed partial class Runtime : IDisposable
     public void Adopt(IReadOnlyList<GameObject> roots)
     {
         int first = objects.Count;
-        foreach (var r in roots) Register(r);
+        for (int i = 0; i < roots.Count; i++) Register(roots[i]);
+        AwakenFrom(first);
+    }
+
+    private void AdoptOne(GameObject root)
+    {
+        int first = objects.Count;
+        Register(root);
+        AwakenFrom(first);
+    }
+
+    private void AwakenFrom(int first)
+    {
         int last = objects.Count;
         for (int i = first; i < last; i++)
             if (objects[i].ActiveInHierarchy) AwakenObject(objects[i]);

@@ -72,6 +72,33 @@ public sealed class HeadlessRunner : IDisposable
         return this;
     }
 
+    /// <summary>Plays replays as one run (see <see cref="ReplayChain"/>): loads the first one's
+    /// scene, then steps until the run has settled after the last, calling
+    /// <paramref name="afterFrame"/> after every frame.</summary>
+    public ReplayChain RunChain(IReadOnlyList<Replay> replays, Action<ReplayChain>? afterFrame = null)
+    {
+        var chain = new ReplayChain(Runtime, replays);
+        var before = Runtime.Input.Backend;
+        Runtime.Input.Backend = chain;
+        try
+        {
+            FrameTime = replays[0].FrameTime;
+            Load(replays[0].Scene);
+            while (!chain.Settled)
+            {
+                chain.DeliverPauses(deliverPause);
+                Runtime.Frame(FrameTime);
+                afterFrame?.Invoke(chain);
+            }
+        }
+        finally
+        {
+            Runtime.Input.Backend = before;
+            chain.Dispose();
+        }
+        return chain;
+    }
+
     /// <summary>Records what the scripted input does from now on, as a replay of the loaded scene.</summary>
     public ReplayRecorder StartRecording()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Relicfall.Engine;
+using Relicfall.Engine.Input;
 using Relicfall.Engine.UI;
 using Relicfall.Game.State;
 
@@ -7,8 +8,8 @@ namespace Relicfall.Game.Menu;
 
 /// <summary>
 /// The end screen and relic gallery ("TheEnd"): the relics owned, the best run and, right after a
-/// finished game only, the run just completed. Its first button is selected from the start;
-/// Escape, Backspace and pad B answer the rating prompt "no" or else go back to the menu.
+/// finished game only, the run just completed. Escape, Backspace and pad B answer the rating
+/// prompt "no" or else go back to the menu, as the sprite button and the submit keys do.
 /// </summary>
 public sealed class TheEndScene : Behaviour
 {
@@ -29,6 +30,8 @@ public sealed class TheEndScene : Behaviour
     public GameObject? lastTime;
     public GameObject? lastDies;
     public GameObject? pausePanel;
+
+    [NotCloned] private RateObject? prompt;
 
     protected override void OnStart()
     {
@@ -62,22 +65,38 @@ public sealed class TheEndScene : Behaviour
             lastPanel?.SetActive(false);
         }
         GameManager.SetIsEndGame(false);
+        // Reached from a paused level too: the cover's fades run on the frame time.
+        Time.TimeScale = 1f;
+        prompt = Runtime!.FindObjectOfType<RateObject>();
         SelectFirstShown();
     }
 
     protected override void OnFrame()
     {
         var ui = UiSystem.Of(Runtime!);
-        // The rating prompt replaces the screen: whatever it shows, something is highlighted.
-        if (ui.Selected is not { ActiveInHierarchy: true }) SelectFirstShown();
-        if (!MenuPage.BackPressed(Runtime!.Input)) return;
-        var prompt = Runtime.FindObjectOfType<RateObject>();
-        if (prompt is { rateC: { } rate } && rate.GameObject.ActiveInHierarchy) prompt.NoClick();
-        else BackToMenu();
+        bool asking = prompt is { rateC: { } rate } && rate.GameObject.ActiveInHierarchy;
+        // The rating prompt's buttons: whatever it shows, one is highlighted.
+        if (asking && ui.Selected is not { ActiveInHierarchy: true }) SelectFirstShown();
+        var input = Runtime!.Input;
+        if (MenuPage.BackPressed(input))
+        {
+            if (asking) prompt!.NoClick();
+            else BackToMenu();
+        }
+        // With no button of the screen selected, the submit keys take the sprite button's way back.
+        else if (!asking && ui.Selected == null
+                 && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCodes.PadA)))
+            BackToMenu();
     }
 
-    /// <summary>Leaves for the main menu through the loading panel.</summary>
-    public void BackToMenu() => Level.QorScenesManager.Load(Runtime!, "Menu");
+    /// <summary>Leaves for the main menu the way the sprite button does (through "_GM", the
+    /// cover's fade first), or at once through the loader when the screen has no sprite menu.</summary>
+    public void BackToMenu()
+    {
+        var gm = Find("_GM");
+        if (gm != null && gm.GetComponent<MenuActions>() != null) gm.SendMessage("SetAction", "menu");
+        else Level.QorScenesManager.Load(Runtime!, "Menu");
+    }
 
     private void SelectFirstShown()
     {

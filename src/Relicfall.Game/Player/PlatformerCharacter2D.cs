@@ -78,6 +78,10 @@ public sealed class PlatformerCharacter2D : Behaviour
         physics = PhysicsWorld.Of(Runtime!);
         canPlaySounds = GameManager.CanPlaySounds();
         if (turnLeft) Flip();
+        // As many flashes and impacts as can be on screen at once, made now rather than mid-fight.
+        int inFlight = (int)MathF.Ceiling(Mechanisms.Efect.Lifetime / fireGunShotAfterTime) + 1;
+        Prewarm(fireGunEfect, inFlight);
+        Prewarm(hitGunEfect, inFlight);
     }
 
     private Rigidbody2D Body => body ?? throw new InvalidOperationException($"'{GameObject.Name}' needs a Rigidbody2D.");

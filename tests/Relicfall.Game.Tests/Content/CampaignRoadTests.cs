@@ -14,7 +14,7 @@ namespace Relicfall.Game.Tests.Content;
 public class CampaignRoadTests
 {
     /// <summary>What a shipped level scene holds of the road: its exits' targets and whether it ends the game.</summary>
-    public sealed record LevelWays(int Level, IReadOnlyList<int> ExitTargets, bool EndsTheGame);
+    public sealed record LevelWays(int Level, IReadOnlyList<int> ExitTargets, bool EndsTheGame, IReadOnlyList<int> Relics);
 
     public static IReadOnlyList<LevelWays> ShippedRoad()
     {
@@ -26,6 +26,7 @@ public class CampaignRoadTests
             using var runner = new HeadlessRunner(source);
             GameSetup.Prepare(runner.Runtime, source);
             var exits = new List<int>();
+            var relics = new List<int>();
             bool ends = false;
             void Walk(GameObject o)
             {
@@ -33,11 +34,13 @@ public class CampaignRoadTests
                 {
                     if (c is ChangeLevel exit) exits.Add(exit.levelID > 0 ? exit.levelID : n + 1);
                     if (c is Boss2) ends = true;
+                    if (c is Item { type: >= Item.ItemType.ARTEFACT_0 and <= Item.ItemType.ARTEFACT_7 } item)
+                        relics.Add(item.type - Item.ItemType.ARTEFACT_0);
                 }
                 foreach (var child in o.Transform.Children) Walk(child.GameObject);
             }
             foreach (var root in source.Build(Campaign.SceneOf(n), runner.Runtime)) Walk(root);
-            road.Add(new LevelWays(n, exits, ends));
+            road.Add(new LevelWays(n, exits, ends, relics));
         }
         return road;
     }

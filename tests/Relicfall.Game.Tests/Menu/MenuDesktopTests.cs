@@ -199,18 +199,6 @@ public class MenuDesktopTests
         Assert.Equal("Community", Selected(r));
     }
 
-    [Theory]
-    [MemberData(nameof(BackKeys))]
-    public void The_end_screen_opens_with_its_button_selected_and_back_goes_to_the_menu(KeyCode back)
-    {
-        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
-        using var r = Run("TheEnd");
-        Assert.NotNull(Selected(r));
-        Tap(r, back);
-        r.Step();
-        Assert.Equal("Menu", QorScenesManager.Instance!.sceneToLoad);
-    }
-
     [Fact]
     public void Back_on_the_rating_prompt_answers_no_and_shows_the_end_screen()
     {

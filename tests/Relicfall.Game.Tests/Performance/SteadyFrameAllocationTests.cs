@@ -53,4 +53,25 @@ public class SteadyFrameAllocationTests
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames of turning round.");
     }
+
+    // Holding fire shoots every 0.7 s; each shot leaves a muzzle flash and an impact for 5 s.
+    // Once the first have gone, every new one is an old one made over.
+    [Fact]
+    public void Shooting_all_the_while_allocates_nothing_per_frame()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        Game.State.GameManager.SetHasGun0(true);
+        using var runner = Content.ShippedGame.Start("Sandbox");
+        runner.Input.Press(KeyCode.RightArrow);
+        runner.Step(20);
+        runner.Input.Release(KeyCode.RightArrow).Press(KeyCode.LeftControl);
+        runner.Step(60 * 7);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Step(MeasuredFrames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(runner.Runtime.Objects.Count(o => o.GetComponent<Game.Mechanisms.Efect>() != null) >= 8, "the explorer should be shooting");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} frames of shooting ({allocated / (double)MeasuredFrames:0.#} per frame).");
+    }
 }

@@ -74,12 +74,16 @@ public class SpikesAndDropsTests
             d.startW8Time = 1f;
         });
         var released = new List<float>();
-        var seen = new HashSet<GameObject>();
+        // A drop is new when it was not there the frame before (a spent drop's object may come back as a later one).
+        var before = new HashSet<GameObject>();
+        var now = new HashSet<GameObject>();
         for (int f = 0; f < 60 * 8; f++)
         {
             s.Step();
+            now.Clear();
             foreach (var o in s.Runtime.Objects)
-                if (o.Name.StartsWith("WaterDrop", StringComparison.Ordinal) && seen.Add(o)) released.Add((float)s.Runtime.Time.Time);
+                if (o.Name.StartsWith("WaterDrop", StringComparison.Ordinal) && now.Add(o) && !before.Contains(o)) released.Add((float)s.Runtime.Time.Time);
+            (before, now) = (now, before);
         }
         Assert.True(released.Count >= 3, string.Join(", ", released));
         // A frame's worth of slack: the time left over when a drop goes is dropped.

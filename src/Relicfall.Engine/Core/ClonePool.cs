@@ -1,0 +1,108 @@
+namespace Relicfall.Engine;
+
+/// <summary>
+/// One clone of a template, as the cloner made it: the template's objects and components paired
+/// with the clone's, in the order of the copy, and the map from one to the other. A destroyed
+/// clone whose shape still matches waits here to be made over into the template's next copy.
+/// </summary>
+internal sealed class PooledClone
+{
+    public required GameObject Template;
+    public required GameObject Root;
+    public required GameObject[] From;
+    public required GameObject[] To;
+    public required Component[] FromComponents;
+    public required Component[] ToComponents;
+    public required Dictionary<object, object> Map;
+
+    /// <summary>Whether <paramref name="root"/>'s tree is, object for object and component for
+    /// component, the one recorded in <paramref name="objects"/> and <paramref name="components"/>.
+    /// A template's destroyed children are not copied, so <paramref name="skipDestroyed"/> leaves
+    /// them out; a destroyed clone is destroyed all through and is walked whole.</summary>
+    public static bool SameShape(GameObject root, GameObject[] objects, Component[] components, bool skipDestroyed)
+    {
+        int o = 0, c = 0;
+        return Walk(root, objects, components, skipDestroyed, ref o, ref c) && o == objects.Length && c == components.Length;
+    }
+
+    private static bool Walk(GameObject obj, GameObject[] objects, Component[] components, bool skipDestroyed, ref int o, ref int c)
+    {
+        if (o >= objects.Length || objects[o++] != obj) return false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (c >= components.Length || components[c++] != comps[i]) return false;
+        var kids = obj.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (skipDestroyed && kids[i].GameObject.IsDestroyed) continue;
+            if (!Walk(kids[i].GameObject, objects, components, skipDestroyed, ref o, ref c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Makes the clone over into a fresh copy of its template, as the cloner would.</summary>
+    public void Renew()
+    {
+        for (int i = 0; i < From.Length; i++)
+        {
+            var src = From[i];
+            var dst = To[i];
+            dst.IsDestroyed = false;
+            dst.SurvivesSceneLoad = false;
+            dst.Runtime = null;
+            dst.Name = src.Name;
+            dst.Tag = src.Tag;
+            dst.Layer = src.Layer;
+            var st = src.Transform;
+            var dt = dst.Transform;
+            dt.LocalPosition = st.LocalPosition;
+            dt.LocalRotation = st.LocalRotation;
+            dt.LocalScale = st.LocalScale;
+            dst.SetActive(src.ActiveSelf);
+        }
+        for (int i = 0; i < FromComponents.Length; i++)
+        {
+            var to = ToComponents[i];
+            if (to is Behaviour b)
+            {
+                b.awakened = false;
+                b.started = false;
+                b.destroyed = false;
+            }
+            FieldCopier.Renew(FromComponents[i], to, Map);
+        }
+    }
+}
+
+/// <summary>Destroyed clones of each template of the runtime, ready for reuse.</summary>
+internal sealed class ClonePools
+{
+    /// <summary>Spare copies kept per template; a burst beyond it is left to the collector.</summary>
+    public const int PerTemplate = 32;
+
+    private readonly Dictionary<GameObject, Stack<PooledClone>> free = new(ReferenceEqualityComparer.Instance);
+
+    public PooledClone? Take(GameObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var p = stack.Pop();
+            // A template changed since (a child added or gone): its old copies no longer fit.
+            if (PooledClone.SameShape(template, p.From, p.FromComponents, skipDestroyed: true)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a destroyed clone, if its tree is still the one it was made with.</summary>
+    public void Give(PooledClone p)
+    {
+        if (!PooledClone.SameShape(p.Root, p.To, p.ToComponents, skipDestroyed: false)) return;
+        if (!free.TryGetValue(p.Template, out var stack)) free[p.Template] = stack = new Stack<PooledClone>();
+        if (stack.Count < PerTemplate) stack.Push(p);
+    }
+
+    public int Count(GameObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    public void Clear() => free.Clear();
+}

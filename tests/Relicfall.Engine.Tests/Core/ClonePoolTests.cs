@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Relicfall.Engine.Hosting;
+
+namespace Relicfall.Engine.Tests.Core;
+
+public class ClonePoolTests
+{
+    /// <summary>A shot-like behaviour: state changed in play, a delayed self-destruction, a routine,
+    /// and a cache it fills itself.</summary>
+    public sealed class Shell : Behaviour
+    {
+        public GameObject? Self, Eye, Camera;
+        public int[] Values = [];
+        public List<GameObject> Friends = new();
+        public int Hits;
+        public Journal Journal = new();
+        [NotCloned] public Transform? cachedEye;
+        [NotCloned] public int lives;
+
+        protected override void OnCreate()
+        {
+            cachedEye ??= Transform.Find("eye");
+            lives++;
+            Journal.Add("create");
+        }
+
+        protected override void OnStart()
+        {
+            Destroy(GameObject, 1f);
+            StartRoutine(Tick());
+        }
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                Journal.Add($"tick {Hits}");
+                yield return null;
+            }
+        }
+    }
+
+    private static (HeadlessRunner Runner, GameObject Template, GameObject Camera) Setup()
+    {
+        var camera = new GameObject("camera");
+        var template = new GameObject("shell") { Tag = "Shot" };
+        var eye = new GameObject("eye");
+        eye.Transform.SetParent(template.Transform, keepWorld: false);
+        var s = template.AddComponent<Shell>();
+        s.Self = template; s.Eye = eye; s.Camera = camera; s.Values = [1, 2]; s.Friends = [eye, camera];
+        var runner = new HeadlessRunner(new CodeSceneSource().Add("S", _ => { }), frameTime: 0.1f);
+        runner.Load("S");
+        return (runner, template, camera);
+    }
+
+    [Fact]
+    public void A_destroyed_copy_comes_back_as_a_fresh_copy_of_its_template()
+    {
+        var (runner, template, camera) = Setup();
+        using var _ = runner;
+        var rt = runner.Runtime;
+        var first = rt.Instantiate(template, new Vector3(3, 0, 0), 0);
+        runner.Step(2);
+        var s = first.GetComponent<Shell>()!;
+        s.Hits = 99; s.Values[0] = 42; s.Friends.Add(first); first.Tag = "Spent";
+        first.Transform.LocalScale = new Vector3(-1, 1, 1);
+        rt.Destroy(first);
+        runner.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, rt.PooledCopies(template));
+
+        var second = rt.Instantiate(template, new Vector3(7, 0, 0), 0);
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal("Shot", second.Tag);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Equal(7f, second.Transform.Position.X);
+        Assert.Equal(0, s.Hits);
+        Assert.Equal([1, 2], s.Values);
+        Assert.NotSame(template.GetComponent<Shell>()!.Values, s.Values);
+        Assert.Same(second, s.Self);
+        Assert.Same(second.Transform.Find("eye")!.GameObject, s.Eye);
+        Assert.Same(camera, s.Camera);
+        Assert.Equal([s.Eye!, camera], s.Friends);
+        Assert.Equal(0, rt.PooledCopies(template));
+        Assert.Equal(1, s.lives);                 // a fresh copy's state, not the earlier life's
+        Assert.Same(s.Eye!.Transform, s.cachedEye);
+
+        // Its earlier life's routine and timer are gone: only the new ones run.
+        s.Journal.Clear();
+        runner.Step(5);                           // 0.5 s: the first life's 1 s timer would have fired
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(["tick 0", "tick 0", "tick 0", "tick 0", "tick 0"], s.Journal.Where(l => l.StartsWith("tick")));
+        runner.Step(6);
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void Copies_made_before_the_template_changed_shape_are_not_reused()
+    {
+        var (runner, template, _) = Setup();
+        using var __ = runner;
+        var rt = runner.Runtime;
+        var first = rt.Instantiate(template);
+        rt.Destroy(first);
+        runner.Step();
+        new GameObject("fin").Transform.SetParent(template.Transform, keepWorld: false);
+
+        var second = rt.Instantiate(template);
+        Assert.NotSame(first, second);
+        Assert.NotNull(second.Transform.Find("fin"));
+    }
+
+    [Fact]
+    public void A_copy_that_lost_a_part_while_alive_is_not_kept()
+    {
+        var (runner, template, _) = Setup();
+        using var __ = runner;
+        var rt = runner.Runtime;
+        var first = rt.Instantiate(template);
+        rt.DestroyImmediate(first.Transform.Find("eye")!.GameObject);
+        rt.Destroy(first);
+        runner.Step();
+        Assert.Equal(0, rt.PooledCopies(template));
+        var second = rt.Instantiate(template);
+        Assert.NotSame(first, second);
+        Assert.NotNull(second.Transform.Find("eye"));
+    }
+}
