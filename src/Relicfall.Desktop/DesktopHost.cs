@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput devices;
     private readonly ReplayRecorder? recorder;
     private readonly ReplayPlayer? player;
+    private readonly ReplayChain? chain;
     private readonly Renderer renderer;
     private readonly DesktopAudio audio;
     private readonly FrameBench? bench;
@@ -61,7 +62,14 @@ public sealed class DesktopHost : IDisposable
         Engine.Audio.AudioSystem.Of(Runtime).Backend = audio;
         deliverPause = Runtime.NotifyApplicationPause;
 
-        if (setup.Replay is { } replay)
+        if (setup.Chain is { Count: > 1 } replays)
+        {
+            chain = new ReplayChain(Runtime, replays, devices);
+            Runtime.Input.Backend = chain;
+            fixedFrameTime = replays[0].FrameTime;
+            log.Line($"Replaying {replays.Count} replays as one run, from scene {replays[0].Scene}");
+        }
+        else if (setup.Replay is { } replay)
         {
             player = new ReplayPlayer(replay, devices);
             Runtime.Input.Backend = player;
@@ -110,7 +118,7 @@ public sealed class DesktopHost : IDisposable
         if (hasFocus == focused) return;
         focused = hasFocus;
         devices.Focused = hasFocus;
-        if (player != null && !player.Finished) return;
+        if (ReplayPlaying) return;
         pendingPause = !hasFocus;
     }
 
@@ -124,7 +132,11 @@ public sealed class DesktopHost : IDisposable
     public void Update(double realSeconds)
     {
         if (frameOpen) CloseFrame();      // the last frame was never drawn (minimised window)
-        if (player != null && !player.Finished) player.DeliverPauses(deliverPause);
+        if (ReplayPlaying)
+        {
+            player?.DeliverPauses(deliverPause);
+            chain?.DeliverPauses(deliverPause);
+        }
         else if (pendingPause is bool p)
         {
             pendingPause = null;
@@ -177,10 +189,13 @@ public sealed class DesktopHost : IDisposable
     {
         if (framesDrawn == 1) playerStart = PlayerPosition();
         if (ShouldExit) return;
-        if (player != null && player.Finished && !replayEndLogged)
+        if (ReplayEnded && !replayEndLogged)
         {
             replayEndLogged = true;
-            log.Line($"Replay finished after {player.Frame} frames");
+            if (chain != null)
+                log.Line($"Replay chain {(chain.PlayedAll ? "played all" : "broke after")} {chain.Index + 1} of {chain.Replays.Count} replays in {chain.Frame} frames; the run ended in scene {Runtime.SceneName ?? "none"}");
+            else
+                log.Line($"Replay finished after {player!.Frame} frames");
             LogPlayerMoved();
             LogPlayerEnded();
             if (!options.ReplayStay)
@@ -208,10 +223,15 @@ public sealed class DesktopHost : IDisposable
                 Failed = true;
             }
         }
-        if (player == null || !replayEndLogged) LogPlayerMoved();
+        if ((player == null && chain == null) || !replayEndLogged) LogPlayerMoved();
         bench?.Report(log);
         ShouldExit = true;
     }
+
+    private bool ReplayPlaying => (player != null && !player.Finished) || (chain != null && !chain.Finished);
+
+    // A chain has ended once the run has settled in the scene its road leads to.
+    private bool ReplayEnded => (player != null && player.Finished) || (chain != null && chain.Settled);
 
     private Vector3? PlayerPosition() => Runtime.FindWithTag(Relicfall.Game.Tags.Player)?.Transform.Position;
 
@@ -263,4 +283,4 @@ public sealed class DesktopHost : IDisposable
 
 /// <summary>What the program starts with: the work made while the window opens (content, first
 /// scene, pictures, sound), the data directory, a replay.</summary>
-public sealed record StartSetup(StartupWork Work, string DataDirectory, Replay? Replay, SettingsStore Settings);
+public sealed record StartSetup(StartupWork Work, string DataDirectory, Replay? Replay, SettingsStore Settings, IReadOnlyList<Replay>? Chain = null);

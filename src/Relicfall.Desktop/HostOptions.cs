@@ -12,7 +12,11 @@ public sealed class HostOptions
     public string? ScreenshotFile { get; private set; }
     public int? Frames { get; private set; }
     public string? RecordFile { get; private set; }
-    public string? ReplayFile { get; private set; }
+    /// <summary>The first (or only) replay to play.</summary>
+    public string? ReplayFile => replayFiles.Count > 0 ? replayFiles[0] : null;
+    /// <summary>Every replay given: more than one play as a chain, each from its own scene's load.</summary>
+    public IReadOnlyList<string> ReplayFiles => replayFiles;
+    private readonly List<string> replayFiles = [];
     /// <summary>Keep the window open when the replay ends, for watching; without it the run quits there.</summary>
     public bool ReplayStay { get; private set; }
     public int? BenchFrames { get; private set; }
@@ -21,6 +25,8 @@ public sealed class HostOptions
     /// <summary>Runs the loop as fast as it goes instead of at the display's rate (for options
     /// that want a replay or a measurement done quickly).</summary>
     public bool LiftFrameCap { get; set; }
+    /// <summary>--fast: play the replay as fast as the machine draws (lifts the frame cap).</summary>
+    public bool Fast { get; private set; }
 
     /// <summary>Developer option: the game behaves as when run inside the editor.</summary>
     public bool Editor { get; private set; }
@@ -42,8 +48,11 @@ public sealed class HostOptions
           --frames N           quit after N frames
           --record FILE        record the input of this run into FILE (fixed 1/60 s frames)
           --replay FILE        play the run recorded in FILE (its seed, frame time and scene),
-                               log where the explorer ended and quit
+                               log where the explorer ended and quit; given again, the
+                               replays play as one run, each from its own scene's load
+                               (New game, then the levels), until the road settles
           --replay-stay        with --replay: keep the window open when the replay ends
+          --fast               with --replay: as fast as the machine draws (no frame cap)
           --seed N             random seed of the run (default: from the clock; a replay brings its own)
           --bench-frames N     developer: run N frames, then print start-up time, draw time and
                                bytes allocated per frame, and quit
@@ -67,7 +76,7 @@ public sealed class HostOptions
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
             if (name is "-h" or "-?") name = "--help";
-            if (!seen.Add(name) && name.StartsWith("--", StringComparison.Ordinal))
+            if (!seen.Add(name) && name.StartsWith("--", StringComparison.Ordinal) && name != "--replay")
                 throw new UsageException($"{name} is given twice.");
 
             string Value()
@@ -102,7 +111,8 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotFile = Value(); break;
                 case "--frames": o.Frames = Count(1); break;
                 case "--record": o.RecordFile = Value(); break;
-                case "--replay": o.ReplayFile = Value(); break;
+                case "--replay": o.replayFiles.Add(Value()); break;
+                case "--fast": NoValue(); o.Fast = o.LiftFrameCap = true; break;
                 case "--replay-stay": NoValue(); o.ReplayStay = true; break;
                 case "--bench-frames": o.BenchFrames = Count(1); break;
                 case "--seed":
@@ -122,6 +132,8 @@ public sealed class HostOptions
             throw new UsageException("--windowed and --fullscreen can't both be given.");
         if (o.ReplayStay && o.ReplayFile == null)
             throw new UsageException("--replay-stay needs --replay FILE.");
+        if (o.Fast && o.ReplayFile == null)
+            throw new UsageException("--fast needs --replay FILE.");
         if (o.ScreenshotFile != null && o.Frames == null && (o.ReplayFile == null || o.ReplayStay))
             throw new UsageException("--screenshot needs --frames N (or a --replay that ends the run) to know when to take the picture.");
         if (o.RecordFile != null && o.ReplayFile != null)

@@ -15,6 +15,7 @@ public static class Program
         StartupMarks.Mark("main");
         HostOptions options;
         Replay? replay = null;
+        var chain = new List<Replay>();
         try
         {
             options = HostOptions.Parse(args);
@@ -25,7 +26,8 @@ public static class Program
             }
             if (options.ReplayFile != null)
             {
-                replay = Replay.Load(options.ReplayFile);
+                foreach (var file in options.ReplayFiles) chain.Add(Replay.Load(file));
+                replay = chain[0];
                 if (options.Scene != null && options.Scene != replay.Scene)
                     throw new UsageException($"--scene {options.Scene} differs from the replay's scene {replay.Scene}.");
             }
@@ -90,7 +92,7 @@ public static class Program
                 Relicfall.Game.State.LevelChoice.Begin(lvl);
                 log.Line($"Starting in level {lvl} from its beginning");
             }
-            using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store), new StoreSettings(store), log);
+            using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store, chain), new StoreSettings(store), log);
             StartupMarks.Mark("game object made");
             game.Run();
             store.Flush();

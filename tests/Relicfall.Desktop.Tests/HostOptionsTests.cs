@@ -28,7 +28,7 @@ public class HostOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--replay-stay", "--seed", "--bench-frames", "--editor", "--debug", "--help" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--screenshot", "--frames", "--record", "--replay", "--replay-stay", "--fast", "--seed", "--bench-frames", "--editor", "--debug", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 
@@ -71,11 +71,22 @@ public class HostOptionsTests
     [InlineData("--bench-frames 5 --frames 5", "can't both be given")]
     [InlineData("--record same.png --screenshot same.png --frames 2", "name the same file")]
     [InlineData("--replay-stay", "--replay-stay needs --replay")]
+    [InlineData("--fast", "--fast needs --replay")]
     [InlineData("--replay a --replay-stay --screenshot a.png", "needs --frames")]
     public void RefusesBadCommandLines(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(line));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Replays_given_again_play_as_a_chain_and_fast_lifts_the_frame_cap()
+    {
+        var o = Parse("--replay menu.replay --fast --replay level1.replay --replay level2.replay");
+        Assert.Equal(["menu.replay", "level1.replay", "level2.replay"], o.ReplayFiles);
+        Assert.Equal("menu.replay", o.ReplayFile);
+        Assert.True(o.Fast && o.LiftFrameCap);
+        Assert.False(Parse("--replay a.replay").LiftFrameCap);
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public class LevelReplayTests
     [Theory]
     [InlineData("level1_death.replay", 1, 101)]
     [InlineData("level4_death.replay", 4, 402)]
+    [InlineData("level6_death.replay", 6, 601)]
     public void The_death_replay_restarts_at_the_checkpoint(string file, int level, int checkpointId)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -87,6 +88,7 @@ public class LevelReplayTests
     [InlineData("level3_clear.replay")]
     [InlineData("level4_clear.replay")]
     [InlineData("level4_death.replay")]
+    [InlineData("level6_clear.replay")]
     [InlineData("level7_clear.replay")]
     [InlineData("level8_clear.replay")]
     public void A_replay_repeats_exactly(string file)

@@ -48,6 +48,12 @@ public sealed partial class Level
     public void RunnerTurn(string name, double x, double y, bool run = false) => Objects.Add(
         $"object {name} from runner_turn\n  position {F(x)} {F(y)}" + (run ? "\n  set PlayerBootFlip.run = true" : ""));
 
+    /// <summary>A stone slab resting with its middle at (x, y) that slides once by (dx, dy) over
+    /// time seconds when something sends it "SetTurnOn" (a button), crushing what it meets on the way.</summary>
+    public void Slab(string name, double x, double y, double dx, double dy, double time = 2) => Objects.Add(
+        $"object {name} from sliding_slab\n  position {F(x)} {F(y)}\n  set MovingRockOneWay.animationTime = {F(time)}\n" +
+        $"  edit End\n    position {F(dx)} {F(dy)}");
+
     /// <summary>A lift from the old works whose walking surface's middle shuttles between a and b,
     /// one way every timeMove seconds.</summary>
     public void Shuttle(string name, (double X, double Y) a, (double X, double Y) b, double timeMove) => Objects.Add(

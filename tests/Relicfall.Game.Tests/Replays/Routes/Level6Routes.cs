@@ -1,0 +1,57 @@
+using Relicfall.Engine;
+using Relicfall.Game.Enemies;
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+public sealed class Level6Routes : RouteBook
+{
+    public override IEnumerable<ReplayRoute> Routes() =>
+    [
+        new("Level6", "level6_clear", Clear),
+        new("Level6", "level6_death", Death, 60 * 6),
+    ];
+
+    private static LavaShoot Vent(RouteContext c, string vent) => c.Runner.Get<LavaShoot>(vent);
+
+    /// <summary>Until the vent's ball has just dropped back in: a whole rest ahead.</summary>
+    private static RouteStep VentResting(string vent) => c =>
+    {
+        var v = Vent(c, vent);
+        return v.w8Time <= 0f && v.step == 0 && v.timer < 0.15f;
+    };
+
+    /// <summary>Over the lava the vent guards, released above where to land.</summary>
+    private static RouteStep[] Cross(string vent, float takeOff, float land) =>
+        [VentResting(vent), Press(Right), ..JumpAt(takeOff), UntilX(land), Release(Right), UntilSettled()];
+
+    private static RouteStep[] ToTheLava() =>
+    [
+        Press(Right), UntilX(23.1f), Release(Right), Frames(160),   // the button lets the slab down
+        Press(Right), UntilX(45.6f), Release(Right), UntilSettled(), // under the overhang, over the slab
+    ];
+
+    public static RouteStep[] Clear() =>
+    [
+        ..ToTheLava(),
+        ..Cross("Vent1", 45.6f, 50.7f),
+        ..Cross("Vent2", 51.6f, 55.8f),
+        ..Cross("Vent3", 56.6f, 61.5f),
+        ..ShootDown("Walker1", "Walker2"),
+        UntilX(85.1f), Release(Right), Frames(160), Press(Right),   // the second slab
+        UntilX(96.5f), Release(Right), VentResting("Vent4"), Press(Right),
+        ..JumpAt(106.6f),                                           // the steps, relic 5
+        ..JumpAt(108.8f),
+        UntilX(118.6f), UntilX(120f), UntilSettled(), ..ShootDown("Walker3"),
+        UntilX(142.2f), Release(Right),                             // into the door
+    ];
+
+    /// <summary>Jumps the first vent while its ball is on the way up.</summary>
+    public static RouteStep[] Death() =>
+    [
+        ..ToTheLava(),
+        c => Vent(c, "Vent1").step == 1 && Vent(c, "Vent1").timer > 0.15f,
+        Press(Right), Tap(Jump), Frames(2),
+        c => c.Player?.Tag == Tags.PlayerDie, Release(Right),
+    ];
+}
