@@ -179,8 +179,32 @@ public sealed class MusicPrerenderTests : IDisposable
         Assert.Equal(1, renders);
     }
 
+    [Fact]
+    public async Task ARenderedTrackIsMadeReadyOnItsOwnThreadAndLetsGoOfItsSamples()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "music"));
+        File.WriteAllText(Path.Combine(root, "music", "cave.track"), "tempo = 120\n[channel pad]\nwave = sine\nnotes = C4 4\n");
+        sounds.Loader = name => new AudioClip(name, new short[MusicSynth.SampleRate * 2], MusicSynth.SampleRate);
+        int preparedOn = -1;
+        MusicPrerender.Prepare = clip =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            return clip.Samples!.Length;
+        };
+        using var log = new DevLog { EchoToStandardError = false };
+        MusicPrerender.Start(sounds, root, log);
+        var track = Assert.IsType<MusicPrerender.Track>(sounds.Loader!("cave")!.Payload);
+
+        var rendered = (await track.Render())!;
+        Assert.Null(rendered.Samples);
+        Assert.Equal(MusicSynth.SampleRate * 2, rendered.BackendData);
+        Assert.Equal(2f, rendered.Length);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+    }
+
     public void Dispose()
     {
+        MusicPrerender.Prepare = null;
         Directory.Delete(root, recursive: true);
     }
 }
