@@ -39,7 +39,11 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         {
             using var probe = new SoundEffect(new byte[2], 22050, AudioChannels.Mono);
         });
-        if (!IsSilent) log.Line("Sound device ready");
+        if (!IsSilent)
+        {
+            log.Line("Sound device ready");
+            MusicPrerender.Prepare = PrepareTrack;
+        }
         StartupMarks.Mark("sound device ready");
     }
 
@@ -196,14 +200,31 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         if (v.Clip.BackendData is not SoundEffect effect)
         {
             var source = v.Clip.Payload is MusicPrerender.Track track ? Rendered(track) : v.Clip;
-            if (source?.Samples is not { Length: > 0 } samples) return null;
-            var pcm = new byte[samples.Length * 2];
-            Buffer.BlockCopy(samples, 0, pcm, 0, pcm.Length);   // little-endian 16-bit, as OpenAL wants
-            effect = new SoundEffect(pcm, source.SampleRate, AudioChannels.Mono);
+            if (source?.BackendData is SoundEffect made) effect = made;
+            else
+            {
+                if (source?.Samples is not { Length: > 0 } samples) return null;
+                effect = ToEffect(samples, source.SampleRate);
+            }
             v.Clip.BackendData = effect;
         }
         v.Instance = effect.CreateInstance();
         return v.Instance;
+    }
+
+    private static SoundEffect ToEffect(short[] samples, int sampleRate)
+    {
+        var pcm = new byte[samples.Length * 2];
+        Buffer.BlockCopy(samples, 0, pcm, 0, pcm.Length);   // little-endian 16-bit, as OpenAL wants
+        return new SoundEffect(pcm, sampleRate, AudioChannels.Mono);
+    }
+
+    /// <summary>A music track, just rendered, made into a sound effect on the render's own thread.</summary>
+    private object? PrepareTrack(AudioClip clip)
+    {
+        if (IsSilent || clip.Samples is not { Length: > 0 } samples) return null;
+        try { return ToEffect(samples, clip.SampleRate); }
+        catch (Exception e) when (IsDeviceFailure(e)) { return null; }
     }
 
     /// <summary>The rendered track once its render is done; null while it runs or when it failed.</summary>
@@ -247,6 +268,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (MusicPrerender.Prepare == PrepareTrack) MusicPrerender.Prepare = null;
         for (int h = 1; h < voices.Count; h++) if (voices[h] != null) DestroyVoice(h);
     }
 }

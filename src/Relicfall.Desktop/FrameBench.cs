@@ -5,13 +5,16 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// Developer figures of a run: time from process start to the first frame on screen, draw time
-/// per frame and bytes allocated per frame on the main thread. The first second of frames warms
-/// caches and is left out of the averages.
+/// per frame and bytes allocated per frame on the main thread. The first second after the first
+/// frame warms caches (and lets the music finish on its worker) and is left out of the averages:
+/// a second of time, not of frames, so an uncapped run leaves out as much as a capped one.
 /// </summary>
 public sealed class FrameBench
 {
-    private const int WarmUpFrames = 60;
+    private static readonly long WarmUpTicks = Stopwatch.Frequency;   // one second
     private readonly Stopwatch drawWatch = new();
+    private long firstFrameAt;
+    private bool warm;
     private long frames;
     private long measuredFrames;
     private long drawTicks;
@@ -25,7 +28,7 @@ public sealed class FrameBench
     public void EndDraw()
     {
         drawWatch.Stop();
-        if (frames >= WarmUpFrames) drawTicks += drawWatch.ElapsedTicks;
+        if (warm) drawTicks += drawWatch.ElapsedTicks;
     }
 
     /// <summary>After the frame was presented.</summary>
@@ -35,12 +38,18 @@ public sealed class FrameBench
         {
             StartupMarks.Mark("first frame presented");
             StartToFirstFrameMs = SinceProcessStartMs();
+            firstFrameAt = Stopwatch.GetTimestamp();
         }
         frames++;
         // Counted up to the last frame on screen: the report itself (and the lines logged just
         // before it on the last frame) must not show up as the game's garbage.
-        if (frames == WarmUpFrames) allocatedAtStart = allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
-        else if (frames > WarmUpFrames)
+        if (!warm)
+        {
+            if (Stopwatch.GetTimestamp() - firstFrameAt < WarmUpTicks) return;
+            warm = true;
+            allocatedAtStart = allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else
         {
             measuredFrames++;
             allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();

@@ -18,6 +18,10 @@ public static class MusicPrerender
     public const string Extension = ".track";
 
     private static readonly object Gate = new();
+
+    /// <summary>Turns a rendered track into what the sound backend plays (on the render's thread),
+    /// or null to keep the samples; set by the backend once it has a device.</summary>
+    public static Func<AudioClip, object?>? Prepare { get; set; }
     private static List<Track> current = new();
 
     /// <summary>One track of <c>music/</c>: its render (once started) and the clip handed out for it.</summary>
@@ -55,6 +59,10 @@ public static class MusicPrerender
                     try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; } catch (PlatformNotSupportedException) { }
                     var clip = inner(Name);
                     StartupMarks.Mark($"music {Name} rendered");
+                    // Made into the device's sound here too, off the frame; then the samples can
+                    // go, so a track is held once (by the device), not twice.
+                    if (clip is { Samples: not null } && Prepare is { } prepare && prepare(clip) is { } made)
+                        clip = new AudioClip(clip.Name, clip.Length) { BackendData = made };
                     return clip;
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }

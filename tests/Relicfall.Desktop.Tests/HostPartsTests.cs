@@ -179,8 +179,58 @@ public sealed class MusicPrerenderTests : IDisposable
         Assert.Equal(1, renders);
     }
 
+    [Fact]
+    public async Task ARenderedTrackIsMadeReadyOnItsOwnThreadAndLetsGoOfItsSamples()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "music"));
+        File.WriteAllText(Path.Combine(root, "music", "cave.track"), "tempo = 120\n[channel pad]\nwave = sine\nnotes = C4 4\n");
+        sounds.Loader = name => new AudioClip(name, new short[MusicSynth.SampleRate * 2], MusicSynth.SampleRate);
+        int preparedOn = -1;
+        MusicPrerender.Prepare = clip =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            return clip.Samples!.Length;
+        };
+        using var log = new DevLog { EchoToStandardError = false };
+        MusicPrerender.Start(sounds, root, log);
+        var track = Assert.IsType<MusicPrerender.Track>(sounds.Loader!("cave")!.Payload);
+
+        var rendered = (await track.Render())!;
+        Assert.Null(rendered.Samples);
+        Assert.Equal(MusicSynth.SampleRate * 2, rendered.BackendData);
+        Assert.Equal(2f, rendered.Length);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+    }
+
     public void Dispose()
     {
+        MusicPrerender.Prepare = null;
         Directory.Delete(root, recursive: true);
+    }
+}
+
+public class DesktopDefaultsTests
+{
+    [Fact]
+    public void A_first_run_hides_the_touch_buttons_a_later_choice_stays_and_a_real_touch_shows_them()
+    {
+        using var _ = Relicfall.Engine.Storage.SettingsStore.UseScoped(Relicfall.Engine.Storage.SettingsStore.InMemory());
+        var store = Relicfall.Engine.Storage.SettingsStore.Current;
+        var log = new Relicfall.Engine.Diagnostics.DevLog { EchoToStandardError = false };
+        Assert.True(Relicfall.Game.State.GameManager.IsControlVisible()); // the store's rule: unwritten reads as on
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Assert.Equal(-1, store.GetInt("CONTROL_VISIBLE_PREFS"));
+        Assert.False(Relicfall.Game.State.GameManager.IsControlVisible());
+
+        Relicfall.Desktop.DesktopDefaults.Touched(realTouchScreen: false, touches: 1); // the mouse standing in
+        Assert.False(Relicfall.Game.State.GameManager.IsControlVisible());
+        Relicfall.Desktop.DesktopDefaults.Touched(realTouchScreen: true, touches: 1);
+        Assert.Equal(1, store.GetInt("CONTROL_VISIBLE_PREFS"));
+
+        Relicfall.Game.State.GameManager.SetControlVisible(false); // the player's choice outlives restarts
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Relicfall.Game.State.GameManager.SetControlVisible(true);
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Assert.True(Relicfall.Game.State.GameManager.IsControlVisible());
     }
 }

@@ -44,9 +44,11 @@ public class CampaignChainTests
         GameSetup.Prepare(runner.Runtime, content);
         var loads = new List<string>();
         var errors = new List<string>();
+        bool endGameAsTheEndLoads = false;   // the end screen shows the run once and clears the flag
         runner.Log.LineWritten += e =>
         {
             if (e.Text.StartsWith("Loading scene ", StringComparison.Ordinal)) loads.Add(e.Text["Loading scene ".Length..]);
+            if (e.Text == "Loading scene TheEnd") endGameAsTheEndLoads = GameManager.IsEndGame();
             if (e.Level == Engine.Diagnostics.DevLog.Level.Error) errors.Add(e.Text);
         };
         var chain = runner.RunChain(replays);
@@ -71,8 +73,7 @@ public class CampaignChainTests
         Assert.InRange(GameManager.Statistic_GetGameTime(), levelTimes - 0.01f * road.Count, levelTimes + 10f * road.Count);
         if (finished)
         {
-            // The end screen has shown the run's figures and cleared the end-of-game mark.
-            Assert.False(GameManager.IsEndGame());
+            Assert.True(endGameAsTheEndLoads);
             Assert.Equal(GameManager.Statistic_GetGameTime(), GameManager.Statistic_GetBestGameTime());
             Assert.Equal(0, GameManager.Statistic_GetBestDieCount());
             Assert.False(GameManager.IsContinueButtonVisible());
