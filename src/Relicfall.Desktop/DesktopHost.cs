@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
         Relicfall.Game.Diagnostics.DebugView.Of(Runtime).Shown = options.Debug;
+        DesktopDefaults.FirstRun(log);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
         devices = new DesktopInput(log);
         StartupMarks.Mark("runtime prepared");
@@ -146,6 +147,7 @@ public sealed class DesktopHost : IDisposable
         float dt = fixedFrameTime ?? (float)realSeconds;
         audio.Update();
         Runtime.Update(dt);
+        DesktopDefaults.Touched(devices.HasTouchScreen && !ReplayPlaying, Runtime.Input.TouchCount);
         if (framesDrawn == 0) StartupMarks.Mark("first update done");
         frameOpen = true;
         if (Runtime.App.QuitRequested) ShouldExit = true;

@@ -208,3 +208,29 @@ public sealed class MusicPrerenderTests : IDisposable
         Directory.Delete(root, recursive: true);
     }
 }
+
+public class DesktopDefaultsTests
+{
+    [Fact]
+    public void A_first_run_hides_the_touch_buttons_a_later_choice_stays_and_a_real_touch_shows_them()
+    {
+        using var _ = Relicfall.Engine.Storage.SettingsStore.UseScoped(Relicfall.Engine.Storage.SettingsStore.InMemory());
+        var store = Relicfall.Engine.Storage.SettingsStore.Current;
+        var log = new Relicfall.Engine.Diagnostics.DevLog { EchoToStandardError = false };
+        Assert.True(Relicfall.Game.State.GameManager.IsControlVisible()); // the store's rule: unwritten reads as on
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Assert.Equal(-1, store.GetInt("CONTROL_VISIBLE_PREFS"));
+        Assert.False(Relicfall.Game.State.GameManager.IsControlVisible());
+
+        Relicfall.Desktop.DesktopDefaults.Touched(realTouchScreen: false, touches: 1); // the mouse standing in
+        Assert.False(Relicfall.Game.State.GameManager.IsControlVisible());
+        Relicfall.Desktop.DesktopDefaults.Touched(realTouchScreen: true, touches: 1);
+        Assert.Equal(1, store.GetInt("CONTROL_VISIBLE_PREFS"));
+
+        Relicfall.Game.State.GameManager.SetControlVisible(false); // the player's choice outlives restarts
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Relicfall.Game.State.GameManager.SetControlVisible(true);
+        Relicfall.Desktop.DesktopDefaults.FirstRun(log);
+        Assert.True(Relicfall.Game.State.GameManager.IsControlVisible());
+    }
+}

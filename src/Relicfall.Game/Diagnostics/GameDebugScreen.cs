@@ -17,7 +17,7 @@ public sealed class GameDebugScreen : Behaviour
 
     protected override void OnStart()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(Tags.Player);
         Show(false);
     }
 
@@ -27,7 +27,7 @@ public sealed class GameDebugScreen : Behaviour
         Show(shown);
         if (!shown || txt == null) return;
         // Tagged "PlayerDie" once dead, but still the same explorer: keep reading it.
-        if (player == null || player.IsDestroyed) player = FindWithTag("Player");
+        if (player == null || player.IsDestroyed) player = FindWithTag(Tags.Player);
         txt.Text = Readout(GameManager.GetLevel(), player?.Transform.Position, CultureInfo.CurrentCulture);
     }
 

@@ -127,6 +127,15 @@ public static class GameManager
 
     public static void SetControlVisible(bool value) => WriteFlag(CONTROL_VISIBLE_PREFS, value);
 
+    /// <summary>On a desktop's first run (the key never written) stores the on-screen controls as
+    /// hidden; the reading rule stays as it is. True when it wrote.</summary>
+    public static bool HideControlsOnFirstRun()
+    {
+        if (Store.HasKey(CONTROL_VISIBLE_PREFS)) return false;
+        SetControlVisible(false);
+        return true;
+    }
+
     public static bool CanRunVibrations() => ReadDefaultOn(VIBRATIONS_PREFS);
 
     public static void SetCanRunVibrations(bool value) => WriteFlag(VIBRATIONS_PREFS, value);

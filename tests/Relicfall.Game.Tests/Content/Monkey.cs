@@ -55,7 +55,6 @@ public sealed class Monkey
     private readonly bool[] held = new bool[KeyCodes.Count];
     private readonly List<KeyCode> holding = new();
     private HeadlessRunner runner = null!;
-    private DevLog.Capture? capture;
     private DevLog log = null!;
 
     // The spell the player is in, and the pieces of input under way.
@@ -117,7 +116,12 @@ public sealed class Monkey
     private void Start(Report report)
     {
         log = new DevLog { EchoToStandardError = false };
-        capture = log.StartCapture();
+        // Only the error lines are kept, and each once: keeping every line would itself look like a leak.
+        var errors = report.Errors;
+        log.LineWritten += e =>
+        {
+            if (e.Level == DevLog.Level.Error && errors.Count < 100 && !errors.Contains(e.Text)) errors.Add(e.Text);
+        };
         // Hook failures are thrown, not logged: the first one ends the run with its stack.
         runner = ShippedGame.Runner(FrameTime, log);
         // The menu's outside pages and sharing are noted, not opened: no browser starts under a test.
@@ -131,10 +135,7 @@ public sealed class Monkey
         Array.Clear(held);
         holding.Clear();
         clickLeft = pausedLeft = unfocusedLeft = -1;
-        reportErrors = report.Errors;
     }
-
-    private List<string>? reportErrors;
 
     /// <summary>The addresses the game asked to open.</summary>
     public NotedAddresses Addresses { get; } = new();
@@ -147,9 +148,6 @@ public sealed class Monkey
 
     private void Stop()
     {
-        if (capture != null && reportErrors != null) reportErrors.AddRange(capture.Errors);
-        capture?.Dispose();
-        capture = null;
         runner.Dispose();
         log.Dispose();
     }

@@ -10,9 +10,9 @@ public sealed class Level10 : LevelLayout
         L.Layout =
         [
             "x 0-12 the forge door; 12-15 lava; 18 checkpoint 1001; 24 a plate holds the gate at 30,",
-            "lava right behind it; 40 a plate holds the gate at 47; 50-64 the forge pool crossed on two",
-            "catwalks; 66 checkpoint 1002; 78, 82 fast walkers; 86-91 steps up to relic 6; 92-106 lava",
-            "with two stones; 108 checkpoint 1003; 112 a plate holds the gate at 118 a short moment;",
+            "lava right behind it; 40 a plate holds the gate at 47; 50-64 the forge pool crossed on a",
+            "catwalk and a crumbling ledge; 66 checkpoint 1002; 78, 82 fast walkers; 86-91 steps up to",
+            "relic 6; 92-106 lava with two stones and two vents out of step; 108 checkpoint 1003; 112 a plate holds the gate at 118 a short moment;",
             "120-124 lava; 128-136 a crawl; 140-142 spikes; 150 the exit.",
         ];
         g.Fill(0, 156, 0, 2);
@@ -48,7 +48,8 @@ public sealed class Level10 : LevelLayout
         L.Gate("HallGate2", 47, 8);
         L.SwitchPlate("HallPlate2", 40, 8, "HallGate2", 1.2);
         L.Catwalk("Catwalk1", 54, 9);
-        L.Catwalk("Catwalk2", 60, 10);
+        // The second step across the pool crumbles two seconds after it is trodden on.
+        L.FallingLedge("Crumble", 58.5, 10);
         L.Checkpoint(66.5, 10, opened: ["HallGate1", "HallGate2"]);
         L.Walker(1, "Walker1", 78, 10);
         L.Walker(1, "Walker2", 82, 10);
@@ -56,6 +57,9 @@ public sealed class Level10 : LevelLayout
         L.Checkpoint(108.5, 10, opened: ["HallGate1", "HallGate2"], felled: ["Walker1", "Walker2"]);
         L.Gate("ForgeGate", 118, 10);
         L.SwitchPlate("ForgePlate", 112, 10, "ForgeGate", 1.0);
+        // Two vents between the stones, out of step: wait on a stone for the ball to drop back.
+        L.LavaShooter("VentA", 98.5, 9, height: 5, rest: 1.5);
+        L.LavaShooter("VentB", 104, 9, height: 5, w8: 1.75, rest: 1.5);
         L.Exit(150, 10);
         foreach (var (x, y) in new[] { (6, 11), (20, 11), (38, 11), (57, 15), (70, 13), (84, 13), (99, 15), (110, 13), (126, 13), (146, 13) }) L.Torch(x, y);
         L.CaveBackdrop(L.CamStart.X, 150);

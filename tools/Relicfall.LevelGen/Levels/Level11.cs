@@ -12,8 +12,9 @@ public sealed class Level11 : LevelLayout
             "a chimney 42 wide, climbed in six runs of catwalks, each ending on a rock shelf:",
             "right from the floor (y 4) to the shelf at 38-44 (y 14, checkpoint 1101); left to the",
             "long shelf 2-22 (y 20, relic 7 at its far end); right to 37-44 (y 26, checkpoint 1102);",
-            "left to 2-21 (y 32, a quick walker); right to 37-44 (y 38, checkpoint 1103); left to the",
-            "summit shelf 2-21 (y 44) and the exit. A fall from one run to the run below kills.",
+            "left to 2-21 (y 32, a quick walker); a lift across to 37-44 (y 38, checkpoint 1103); left",
+            "to the summit shelf 2-21 (y 44) and the exit. A fall from one run to the run below kills.",
+            "Ravens perch on the long shelf and on the summit.",
         ];
         g.Fill(0, 46, 0, 4);                 // the chimney's floor
         g.Fill(0, 2, 0, 60);
@@ -38,17 +39,19 @@ public sealed class Level11 : LevelLayout
         L.Catwalk("Catwalk4", 33, 16);
         L.Catwalk("Catwalk5", 27, 18);
         L.Relic(7, 4.5, 20.9);
+        L.RavenFlock("Ravens1", 12, 20);
         L.Catwalk("Catwalk6", 26.5, 22);
         L.Catwalk("Catwalk7", 32.5, 24);
         L.Checkpoint(41.5, 26, turnLeft: true);
         L.Catwalk("Catwalk8", 32.5, 28);
         L.Catwalk("Catwalk9", 26.5, 30);
         L.Walker(0, "Walker1", 8, 32);
-        L.Catwalk("Catwalk10", 26.5, 34);
-        L.Catwalk("Catwalk11", 32.5, 36);
+        // The fifth run is a lift of the old works, from the walker's shelf across to the next.
+        L.Shuttle("Lift1", (22.6, 32), (35.4, 38), 3);
         L.Checkpoint(41.5, 38, turnLeft: true, felled: ["Walker1"]);
         L.Catwalk("Catwalk12", 32.5, 40);
         L.Catwalk("Catwalk13", 26.5, 42);
+        L.RavenFlock("Ravens2", 14, 44);
         L.Exit(5, 44);
         L.OutdoorBackdrop(L.CamStart.X, 40);
         foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1) })

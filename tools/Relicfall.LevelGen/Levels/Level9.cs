@@ -12,7 +12,8 @@ public sealed class Level9 : LevelLayout
             "x 0-14 the mine mouth; 14-22 a crawl; 26-30 a shaft; 32 checkpoint 901; 46, 52 a quick and",
             "a fast walker; 57 a one-way ledge up to the gallery at 60; 66-68 spikes; 72 a button opens",
             "the gate at 78; 80 a drop; 83 checkpoint 902; 89 a switch plate holds the gate at 96;",
-            "100-112 a flooded shaft crossed on two ledges; 115 checkpoint 903; 126 a tough walker;",
+            "100-112 a flooded shaft crossed on a ledge and a crumbling one; 115 checkpoint 903; 121 a",
+            "fang over the corridor; 126 a tough walker;",
             "132-140 a crawl; 144-146 spikes; 156 the exit.",
         ];
         g.Fill(0, 162, 0, 2);
@@ -39,6 +40,7 @@ public sealed class Level9 : LevelLayout
         L.Start(5.5, 8);
         L.RatePrompt();
         L.Checkpoint(32.5, 8);
+        L.BatFlock("Bats", 40, 19);
         L.Walker(0, "Walker1", 46, 8);
         L.Walker(1, "Walker2", 52, 8);
         L.Catwalk("Ledge1", 56.5, 10);
@@ -48,9 +50,10 @@ public sealed class Level9 : LevelLayout
         L.Gate("PlateGate", 96, 10);
         L.SwitchPlate("Plate", 89, 10, "PlateGate", 1.2);
         L.Catwalk("Ledge2", 104, 10);
-        L.Catwalk("Ledge3", 109, 10);
+        L.FallingLedge("Crumble", 107.5, 10);  // the second ledge over the shaft gives way
         L.Checkpoint(115.5, 10, opened: ["GalleryGate", "PlateGate"], felled: ["Walker1", "Walker2"]);
         L.Walker(2, "Walker3", 126, 10);
+        L.Fang("Fang1", 121, 20, 10, 3);     // let go over the corridor as the explorer walks under
         L.Exit(156, 10);
         foreach (var (x, y) in new[] { (5, 11), (34, 11), (44, 12), (64, 16), (74, 16), (86, 13), (118, 13), (128, 13), (150, 13) }) L.Torch(x, y);
         L.CaveBackdrop(L.CamStart.X, 156);

@@ -22,13 +22,17 @@ public sealed class Level10Routes : RouteBook
     [
         ..ToForge(),
         ..HopTo(49.4f, 53.5f),    // the catwalks over the forge pool
-        ..HopTo(54.8f, 59.5f),
+        ..HopTo(54.8f, 59.5f),    // onto the crumbling ledge, and off before it goes
         ..JumpAt(60.8f),
         UntilX(67.2f), UntilSettled(), ..ShootDown("Walker1", "Walker2"),
         ..JumpAt(84.6f),          // the steps up to relic 6
-        ..JumpAt(86.8f),
-        ..HopTo(90.4f, 95.6f),    // off the relic's step onto the first stone
-        ..HopTo(96.3f, 100.6f),
+        ..HopTo(86.8f, 89.4f),    // the relic on the top step
+        ..HopOnto(90.2f, 95.6f),  // off the relic's step onto the first stone
+        UntilVentRests("VentA"),  // each vent's ball just back in the lava
+        Press(Right),
+        ..HopOnto(96.3f, 100.6f),
+        UntilVentRests("VentB"),
+        Press(Right),
         ..JumpAt(101.3f),
         UntilX(112.2f), Release(Right), Frames(45), Press(Right),  // the last plate: a short moment
         ..JumpAt(118.7f),         // through the gate and over the lava

@@ -37,9 +37,10 @@ public sealed class Level11Routes : RouteBook
         ..JumpLeftAt(25.4f),      // onto the walker's shelf
         UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Fire), UntilFallen("Walker1"),
         Release(Fire), Frames(2), Press(Right),
-        ..HopTo(20.4f, 26.0f),
-        ..HopTo(27.5f, 32.0f),
-        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1103
+        UntilX(20.6f), Release(Right), UntilLiftAt("Lift1", 22.6f, 32f),  // wait for the lift
+        Press(Right), UntilX(23.2f), Release(Right),
+        UntilLiftAt("Lift1", 35.4f, 38f), Press(Right), Tap(Jump), Frames(2),   // off at the top: it turns back at once
+        UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1103
         Press(Left),
         ..HopLeftTo(37.4f, 32.5f),
         ..HopLeftTo(31.5f, 26.5f),
