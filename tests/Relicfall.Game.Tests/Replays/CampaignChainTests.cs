@@ -68,7 +68,9 @@ public class CampaignChainTests
         Assert.Equal(placed, Enumerable.Range(0, 8).Where(GameManager.HasArtefact));
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         float levelTimes = road.Sum(l => GameManager.GetLevelScore(l.Level).time);
-        Assert.InRange(GameManager.Statistic_GetGameTime(), levelTimes, levelTimes + 10f * road.Count);
+        // Each level's clock and the run's clock add frame times in floats of their own: allow them
+        // a hundredth of a second apart per level.
+        Assert.InRange(GameManager.Statistic_GetGameTime(), levelTimes - 0.01f * road.Count, levelTimes + 10f * road.Count);
         if (finished)
         {
             Assert.True(endGameAsTheEndLoads);
