@@ -266,6 +266,9 @@ public sealed partial class Runtime : IDisposable
         // Templates of the old scene are gone with it, and so is any use for their copies.
         pools.Clear();
         SceneName = name;
+        // A scene's physics steps fall on the same frames however the last scene's time ran, so
+        // a scene plays the same after a load as from a fresh start (replays rely on it).
+        Time.Accumulator = 0;
         Adopt(roots);
         return true;
     }

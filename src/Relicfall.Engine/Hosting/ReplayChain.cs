@@ -38,6 +38,9 @@ public sealed class ReplayChain : IInputBackend, IDisposable
     /// <summary>The replay playing now (-1 before the first one's scene has loaded).</summary>
     public int Index => index;
 
+    /// <summary>The player of the replay playing now.</summary>
+    public ReplayPlayer? Current => player;
+
     /// <summary>Frames polled so far over the whole chain.</summary>
     public int Frame { get; private set; }
 

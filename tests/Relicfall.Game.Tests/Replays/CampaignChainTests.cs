@@ -44,9 +44,11 @@ public class CampaignChainTests
         GameSetup.Prepare(runner.Runtime, content);
         var loads = new List<string>();
         var errors = new List<string>();
+        bool endGameAsTheEndLoads = false;   // the end screen shows the run once and clears the flag
         runner.Log.LineWritten += e =>
         {
             if (e.Text.StartsWith("Loading scene ", StringComparison.Ordinal)) loads.Add(e.Text["Loading scene ".Length..]);
+            if (e.Text == "Loading scene TheEnd") endGameAsTheEndLoads = GameManager.IsEndGame();
             if (e.Level == Engine.Diagnostics.DevLog.Level.Error) errors.Add(e.Text);
         };
         var chain = runner.RunChain(replays);
@@ -66,10 +68,12 @@ public class CampaignChainTests
         Assert.Equal(placed, Enumerable.Range(0, 8).Where(GameManager.HasArtefact));
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         float levelTimes = road.Sum(l => GameManager.GetLevelScore(l.Level).time);
-        Assert.InRange(GameManager.Statistic_GetGameTime(), levelTimes, levelTimes + 10f * road.Count);
+        // Each level's clock and the run's clock add frame times in floats of their own: allow them
+        // a hundredth of a second apart per level.
+        Assert.InRange(GameManager.Statistic_GetGameTime(), levelTimes - 0.01f * road.Count, levelTimes + 10f * road.Count);
         if (finished)
         {
-            Assert.True(GameManager.IsEndGame());
+            Assert.True(endGameAsTheEndLoads);
             Assert.Equal(GameManager.Statistic_GetGameTime(), GameManager.Statistic_GetBestGameTime());
             Assert.Equal(0, GameManager.Statistic_GetBestDieCount());
             Assert.False(GameManager.IsContinueButtonVisible());

@@ -12,7 +12,7 @@ namespace Relicfall.Game.Tests.Replays;
 /// <summary>The skull crypt played from its committed replays: the fight won, and lost.</summary>
 public class CryptReplayTests
 {
-    private sealed record Frame(string? Scene, int Skulls, bool Fighting, bool Beaten, bool GateClosed, Dictionaries.Music Music, string? Tag);
+    private sealed record Frame(string? Scene, int Skulls, bool Fighting, bool Beaten, bool GateClosed, Dictionaries.Music Music, string? Tag, int Wardens);
 
     private static (HeadlessRunner Runner, List<Frame> Frames) Play(string file)
     {
@@ -26,7 +26,8 @@ public class CryptReplayTests
             frames.Add(new Frame(rt.SceneName, boss?.SkullsLeft ?? -1, boss?.isEnable ?? false, boss?.firstRun == true && !boss.isEnable,
                 rt.Find("CryptGate")?.GetComponent<Gate>()?.isTurnOn ?? false,
                 MusicManager.Instance?.nowPlay ?? Dictionaries.Music.NONE,
-                (rt.FindWithTag(Tags.Player) ?? rt.FindWithTag(Tags.PlayerDie))?.Tag));
+                (rt.FindWithTag(Tags.Player) ?? rt.FindWithTag(Tags.PlayerDie))?.Tag,
+                rt.Find("WardenWatch")?.GetComponent<Boss0>()?.SkullsLeft ?? -1));
         });
         return (runner, frames);
     }
@@ -45,6 +46,7 @@ public class CryptReplayTests
         Assert.True(fightStart > 0 && lastSkull > fightStart && beaten >= lastSkull && opened >= beaten,
             $"fight {fightStart}, last skull {lastSkull}, beaten {beaten}, gate {opened}");
         Assert.InRange(beaten - lastSkull, 1, 2 * 60 + 2);          // at the next shot tick, not at once
+        Assert.Equal(0, crypt[fightStart].Wardens);                  // the lone skull on the road came first
         Assert.Equal(Dictionaries.Music.BOSS, crypt[fightStart].Music);
         Assert.Equal(Dictionaries.Music.CAVE, crypt[^1].Music);
         Assert.All(crypt, f => Assert.Equal(Tags.Player, f.Tag));
@@ -66,9 +68,6 @@ public class CryptReplayTests
         Assert.Equal(1, GameManager.Statistic_GetDieCount());
         Assert.Equal(701, GameManager.GetCheckPoint());
 
-        // While the levels before the crypt are missing from the build, the road back leads to the
-        // menu; the level select then loads the crypt just as the camera's reload would.
-        if (runner.Runtime.SceneName != "Level7" && !Campaign.Has(runner.Runtime.Scenes, 7)) runner.Load("Level7").Step(30);
         var rt = runner.Runtime;
         Assert.Equal("Level7", rt.SceneName);
         Assert.Equal(Tags.Player, rt.FindWithTag(Tags.Player)?.Tag);

@@ -40,6 +40,7 @@ public class LevelReplayTests
     [InlineData("level2_clear.replay", 2, 1, false)]
     [InlineData("level3_clear.replay", 3, 2, true)]
     [InlineData("level4_clear.replay", 4, 3, false)]
+    [InlineData("level5_clear.replay", 5, 4, true)]
     public void A_clear_replay_finishes_its_level(string file, int level, int relic, bool gun)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -62,6 +63,7 @@ public class LevelReplayTests
     [Theory]
     [InlineData("level1_death.replay", 1, 101)]
     [InlineData("level4_death.replay", 4, 402)]
+    [InlineData("level5_death.replay", 5, 501)]
     [InlineData("level6_death.replay", 6, 601)]
     public void The_death_replay_restarts_at_the_checkpoint(string file, int level, int checkpointId)
     {
@@ -88,6 +90,8 @@ public class LevelReplayTests
     [InlineData("level3_clear.replay")]
     [InlineData("level4_clear.replay")]
     [InlineData("level4_death.replay")]
+    [InlineData("level5_clear.replay")]
+    [InlineData("level5_death.replay")]
     [InlineData("level6_clear.replay")]
     [InlineData("level7_clear.replay")]
     [InlineData("level8_clear.replay")]

@@ -30,10 +30,10 @@ public sealed partial class Level
     public void CryptSkull(string name, double x, double y) => Objects.Add($"object {name} from crypt_skull\n  position {F(x)} {F(y)}");
 
     /// <summary>The skull fight: its area over x0..x1, y0..y1, its skulls, and the gate it opens.</summary>
-    public void SkullBoss(string name, double x0, double x1, double y0, double y1, string[] skulls, string gate) => Objects.Add(
+    public void SkullBoss(string name, double x0, double x1, double y0, double y1, string[] skulls, string? gate) => Objects.Add(
         $"object {name} from skull_boss\n  position {F((x0 + x1) / 2)} {F(y0)}\n" +
         $"  set BoxCollider2D.Size = ({F(x1 - x0)}, {F(y1 - y0)})\n  set BoxCollider2D.Offset = (0, {F((y1 - y0) / 2)})\n" +
-        $"  set Boss0.skulls = [{string.Join(", ", skulls.Select(s => "@" + s + "/Skull"))}]\n  set Boss0.gate = @{gate}");
+        $"  set Boss0.skulls = [{string.Join(", ", skulls.Select(s => "@" + s + "/Skull"))}]" + (gate != null ? $"\n  set Boss0.gate = @{gate}" : ""));
 
     /// <summary>The river's wraith standing at (x, y), off until something sends it "SetTurnOn".</summary>
     public void Runner(string name, double x, double y, double direction = 1, bool run = false, double w8 = 0)

@@ -79,10 +79,11 @@ public sealed partial class Level
         Objects.Add($"object {name} from boulder\n  position {F(x)} {F(y + 1)}");
 
     /// <summary>A pressure button that opens gate for good, pressed by whatever is on "Actors" too.</summary>
-    public void ButtonFor(string name, double x, double y, string[] gates, double delay = 0.25)
+    public void ButtonFor(string name, double x, double y, string[] gates, double width = 1, double delay = 0.25)
     {
         var sets = string.Join("", gates.Select((g, i) => $"\n  set ButtonPlatform.{(i == 0 ? "gate" : "gate" + (char)('A' + i))} = @{g}"));
-        Objects.Add($"object {name} from pressure_button\n  position {F(x)} {F(y)}{sets}\n" +
+        var size = width != 1 ? $"\n  set BoxCollider2D.Size = ({F(width)}, 0.5)" : "";
+        Objects.Add($"object {name} from pressure_button\n  position {F(x)} {F(y)}{sets}{size}\n" +
                     $"  set ButtonPlatform.pressTurnOn = false\n  set ButtonPlatform.afterTimePress = {F(delay)}");
     }
 }

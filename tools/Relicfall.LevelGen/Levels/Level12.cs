@@ -11,7 +11,8 @@ public sealed class Level12 : LevelLayout
         [
             "x 0-16 the landing hall; 16-20 a small lava pit; 22 checkpoint 1201; 30 a quick walker;",
             "34 a step up; 51 a switch plate holds the gate at 58 open; 60-64 lava; 66 checkpoint 1202;",
-            "80-94 the lava moat with two stepping stones; 96 checkpoint 1203; 110 a tough walker;",
+            "80-94 the lava moat with two stepping stones; 96 checkpoint 1203; 100-102, 105-107 two",
+            "lava vents out of step in the chamber floor, bats under its roof; 110 a tough walker;",
             "the heart fills the passage at 114; beyond it the sanctum and, at 132, the button that ends the game.",
         ];
         g.Fill(0, 142, 0, 2);
@@ -28,6 +29,8 @@ public sealed class Level12 : LevelLayout
         g.Fill(88, 90, 2, 10);
         L.RemovePropsAt(83, 84, 88, 89);
         g.Ground(94, 140, 10);
+        L.LavaPool("Pool1", 100, 102, 4, 10);   // two vents in the chamber floor before the heart
+        L.LavaPool("Pool2", 105, 107, 4, 10);
         g.Fill(140, 142, 0, 30);
         // the rock overhead
         g.Fill(2, 34, 20, 30);
@@ -44,6 +47,9 @@ public sealed class Level12 : LevelLayout
         L.Checkpoint(66.5, 10, opened: ["HallGate"], felled: ["Walker1"]);
         L.Checkpoint(96.5, 10, opened: ["HallGate"], felled: ["Walker1"]);
         L.Walker(2, "Walker2", 110, 10);
+        L.LavaShooter("Vent1", 101, 9, height: 5, rest: 1.5);
+        L.LavaShooter("Vent2", 106, 9, height: 5, w8: 1.75, rest: 1.5);
+        L.BatFlock("Bats", 104, 23);
         // The heart blocks the way to the sanctum; once it is still, the way is open and the
         // button there ends the game.
         L.Heart("Heart", 114, 10);

@@ -40,6 +40,7 @@ public sealed class Level9 : LevelLayout
         L.Start(5.5, 8);
         L.RatePrompt();
         L.Checkpoint(32.5, 8);
+        L.BatFlock("Bats", 40, 19);
         L.Walker(0, "Walker1", 46, 8);
         L.Walker(1, "Walker2", 52, 8);
         L.Catwalk("Ledge1", 56.5, 10);

@@ -28,7 +28,9 @@ public sealed class Level12Routes : RouteBook
         ..HopTo(84.3f, 88.3f),
         ..JumpAt(89.3f),
         UntilX(97.2f), UntilSettled(), Release(Right), Frames(3), Press(Fire),
-        UntilFallen("Walker2"), UntilHeartStill("Heart"), Release(Fire), Frames(30), Press(Right),
+        UntilFallen("Walker2"), UntilHeartStill("Heart"), Release(Fire), Frames(30),
+        UntilVentRests("Vent1"), Press(Right), ..HopOnto(98.8f, 103.2f),   // between the vents
+        UntilVentRests("Vent2"), Press(Right), ..JumpAt(103.8f),
         UntilX(132.1f), Release(Right),
     ];
 

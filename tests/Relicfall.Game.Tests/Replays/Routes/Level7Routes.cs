@@ -61,8 +61,18 @@ public sealed class Level7Routes : RouteBook
         return false;
     };
 
+    /// <summary>Up the step on the road and the warden broken from it.</summary>
+    private static RouteStep[] Warden() =>
+    [
+        Press(Right),
+        ..JumpAt(15.6f),              // onto the step, level with the warden
+        UntilX(18.4f), Release(Right), UntilSettled(), Break("Warden"),
+    ];
+
     public static RouteStep[] Clear() =>
     [
+        ..Warden(),
+        Dodging(24f),                 // a last fireball may still be on its way
         Press(Right),
         UntilX(40f),                  // into the crypt: the fight starts
         ..JumpAt(42.6f),              // up the steps
@@ -78,6 +88,8 @@ public sealed class Level7Routes : RouteBook
     /// <summary>Walks into the crypt and stands there until a fireball finds him.</summary>
     public static RouteStep[] Death() =>
     [
+        ..Warden(),
+        Dodging(24f),
         Press(Right),
         UntilX(41f), Release(Right),
         c => c.Player?.Tag == Tags.PlayerDie,
