@@ -26,12 +26,15 @@ public class LevelBench
     private IDisposable? store;
     private HeadlessRunner? runner;
 
-    /// <summary>The levels of the content that have a clear replay.</summary>
+    /// <summary>The levels of the content that have a clear replay (only those named in
+    /// <c>RELICFALL_BENCH_LEVELS</c>, comma-separated, when it is set).</summary>
     public static IEnumerable<string> Levels()
     {
         var content = GameSetup.OpenContent();
+        var only = Environment.GetEnvironmentVariable("RELICFALL_BENCH_LEVELS")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var scene in content.SceneNames().Where(n => LevelNumber(n) > 0).OrderBy(LevelNumber))
         {
+            if (only is { Length: > 0 } && !only.Contains(scene)) continue;
             if (File.Exists(ReplayPath(scene))) yield return scene;
             else Console.WriteLine($"// {scene} has no replay {Path.GetFileName(ReplayPath(scene))}: not measured");
         }

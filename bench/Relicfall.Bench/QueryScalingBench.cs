@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Dynamics;
 using Relicfall.Engine;
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Physics;
@@ -8,7 +9,8 @@ namespace Relicfall.Bench;
 
 /// <summary>
 /// One ray cast and one circle test near the explorer while a number of other bodies rest far
-/// away: a query should cost what the broad phase costs, whatever else the level holds.
+/// away: a query should cost what the broad phase costs, whatever else the level holds. As the
+/// yardstick, the same ray in a bare Aether world holding the same bodies.
 /// </summary>
 [MemoryDiagnoser]
 public class QueryScalingBench
@@ -18,6 +20,8 @@ public class QueryScalingBench
 
     private HeadlessRunner runner = null!;
     private PhysicsWorld world = null!;
+    private World raw = null!;
+    private RayCastReportFixtureDelegate rawHit = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +42,18 @@ public class QueryScalingBench
         runner = new HeadlessRunner(scenes, frameTime: 0.02f);
         runner.Load("Level").Step(100);
         world = PhysicsWorld.Of(runner.Runtime);
+
+        raw = new World(PhysicsWorld.DefaultGravity.ToAether());
+        raw.CreateRectangle(40, 1, 1, new(0, -0.5f));
+        raw.CreateRectangle(1, 4, 1, new(10, 2));
+        raw.CreateRectangle(Bodies * 1.5f + 4, 1, 1, new(1000 + Bodies * 0.75f, -0.5f));
+        for (int i = 0; i < Bodies; i++)
+        {
+            var b = raw.CreateRectangle(1, 1, 1, new(1002 + i * 1.5f, 0.5f), 0, BodyType.Dynamic);
+            b.FixedRotation = true;
+        }
+        for (int i = 0; i < 100; i++) raw.Step(0.02f);
+        rawHit = (_, _, _, fraction) => fraction;
     }
 
     [GlobalCleanup]
@@ -45,6 +61,13 @@ public class QueryScalingBench
 
     [Benchmark]
     public bool Ray() => world.Raycast(new Vector2(0, 1), new Vector2(1, 0), 16).Hit;
+
+    [Benchmark]
+    public int AetherRay()
+    {
+        raw.RayCast(rawHit, new(0, 1), new(16, 1));
+        return raw.BodyList.Count;
+    }
 
     [Benchmark]
     public Collider2D? Circle() => world.OverlapCircle(new Vector2(0, 0.05f), 0.1f);

@@ -70,6 +70,12 @@ public sealed class FrameBench
         var text = FormattableString.Invariant(
             $"bench: first frame presented {StartToFirstFrameMs:0} ms after process start; draw {drawMs:0.000} ms/frame; {perFrame:0.0} bytes allocated/frame over {measuredFrames} frames");
         log.Line(text);
+        using (var self = Process.GetCurrentProcess())
+        {
+            var gc = GC.GetGCMemoryInfo();
+            log.Line(FormattableString.Invariant(
+                $"bench: peak resident {self.PeakWorkingSet64 / 1048576.0:0} MB, now {self.WorkingSet64 / 1048576.0:0} MB; managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB"));
+        }
         log.Line(StartupMarks.Report());
         Console.WriteLine(text);
     }

@@ -18,6 +18,7 @@ public static class MusicPrerender
     public const string Extension = ".track";
 
     private static readonly object Gate = new();
+    private static readonly SemaphoreSlim RenderTurn = new(1, 1);
 
     /// <summary>Turns a rendered track into what the sound backend plays (on the render's thread),
     /// or null to keep the samples; set by the backend once it has a device.</summary>
@@ -57,13 +58,20 @@ public static class MusicPrerender
                 {
                     // Music is never worth a dropped frame: let the frame loop have the processor first.
                     try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; } catch (PlatformNotSupportedException) { }
-                    var clip = inner(Name);
-                    StartupMarks.Mark($"music {Name} rendered");
-                    // Made into the device's sound here too, off the frame; then the samples can
-                    // go, so a track is held once (by the device), not twice.
-                    if (clip is { Samples: not null } && Prepare is { } prepare && prepare(clip) is { } made)
-                        clip = new AudioClip(clip.Name, clip.Length) { BackendData = made };
-                    return clip;
+                    // One track at a time: each needs megabytes while it renders, and five at once
+                    // would set the program's peak memory for the whole run.
+                    RenderTurn.Wait();
+                    try
+                    {
+                        var clip = inner(Name);
+                        StartupMarks.Mark($"music {Name} rendered");
+                        // Made into the device's sound here too, off the frame; then the samples can
+                        // go, so a track is held once (by the device), not twice.
+                        if (clip is { Samples: not null } && Prepare is { } prepare && prepare(clip) is { } made)
+                            clip = new AudioClip(clip.Name, clip.Length) { BackendData = made };
+                        return clip;
+                    }
+                    finally { RenderTurn.Release(); }
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }
         }

@@ -8,7 +8,7 @@ namespace Relicfall.Engine.Physics;
 /// <summary>Ray casts and overlap tests against layer masks.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly BroadPhaseRayCastCallback rayTreeCallback;
     private int queryMask;
     private bool queryTriggers;
     private bool triggerScan;
@@ -50,7 +50,10 @@ public sealed partial class PhysicsWorld
             rayBest = null;
             rayFraction = 1f;
             var end = origin + dir * distance;
-            aether.RayCast(rayCallback, origin.ToAether(), end.ToAether());
+            // The broad phase's own ray walk, with the layer and trigger test before the shape
+            // test: a sight ray through a crowd of walkers it ignores costs only their boxes.
+            var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
+            aether.ContactManager.BroadPhase.RayCast(rayTreeCallback, ref input);
             var hit = rayBest;
             rayBest = null;
             if (hit == null) return default;
@@ -58,13 +61,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private float OnRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
+    private float OnRayProxy(ref RayCastInput input, int proxyId)
     {
+        var proxy = aether.ContactManager.BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
         var c = (Collider2D)fixture.Tag;
         if (!Accepts(c)) return -1f;
+        if (!fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return -1f;
+        float fraction = output.Fraction;
         rayBest = c;
-        rayPoint = point;
-        rayNormal = normal;
+        rayPoint = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        rayNormal = output.Normal;
         rayFraction = fraction;
         return fraction;
     }

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         aether.ContactManager.EndContact = ledger.End;
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
-        rayCallback = OnRayHit;
+        rayTreeCallback = OnRayProxy;
         queryCallback = OnQueryFixture;
     }
 

@@ -40,20 +40,14 @@ public static class MusicSynth
         // Room for the last note's release, plus rounding of each note's own length.
         int total = loop + SfxSynth.SampleCount(longestRelease) + 8;
 
-        float[] mix = ArrayPool<float>.Shared.Rent(total);
-        try
-        {
-            Array.Clear(mix, 0, total);
-            foreach (var channel in track.Channels)
-                RenderChannel(channel, secondsPerBeat, loopBeats, mix.AsSpan(0, total));
-            // A release that runs past the end of the loop sounds again at its start when it loops.
-            for (int i = loop; i < total; i++) mix[i % loop] += mix[i];
-            return SfxSynth.Finish(mix.AsSpan(0, loop), track.Volume, loop: true);
-        }
-        finally
-        {
-            ArrayPool<float>.Shared.Return(mix);
-        }
+        // Not from the shared pool: a track's mix is megabytes, rendered once, and a pool would keep
+        // one such buffer per track's thread for the rest of the run.
+        var mix = new float[total];
+        foreach (var channel in track.Channels)
+            RenderChannel(channel, secondsPerBeat, loopBeats, mix);
+        // A release that runs past the end of the loop sounds again at its start when it loops.
+        for (int i = loop; i < total; i++) mix[i % loop] += mix[i];
+        return SfxSynth.Finish(mix.AsSpan(0, loop), track.Volume, loop: true);
     }
 
     private static void RenderChannel(TrackChannel channel, double secondsPerBeat, double loopBeats, Span<float> mix)
