@@ -123,6 +123,9 @@ public sealed class DesktopHost : IDisposable
         pendingPause = !hasFocus;
     }
 
+    /// <summary>The stored scaling: fill the window rather than the largest whole scale.</summary>
+    public bool FillWindow { set => renderer.FillWindow = value; }
+
     public void WindowResized(int width, int height)
     {
         renderer.UpdateScreen(width, height);

@@ -58,7 +58,8 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     {
         window.Update(Keyboard.GetState(), IsActive);
         var pp = GraphicsDevice.PresentationParameters;
-        host!.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
+        host!.FillWindow = window.FillWindow;
+        host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         host.Update(gameTime.ElapsedGameTime.TotalSeconds);
         if (host.ShouldExit) Quit();
     }

@@ -7,14 +7,17 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// The window: its size and full-screen state, remembered in the settings store under the host's
-/// own keys, and the F11 / Alt+Enter toggle. Leaving full screen always lands on a window that fits
+/// own keys, the F11 / Alt+Enter toggle, and the menu's Display choices (full screen, vsync)
+/// applied as soon as they change in the store. Leaving full screen always lands on a window that fits
 /// the display and is at least one virtual screen big.
 /// </summary>
 public sealed class WindowController
 {
     public const string WidthKey = "DESKTOP_WINDOW_WIDTH";
     public const string HeightKey = "DESKTOP_WINDOW_HEIGHT";
-    public const string FullScreenKey = "DESKTOP_FULLSCREEN";
+    public const string FullScreenKey = Game.State.DisplaySettings.FullScreenKey;
+    public const string VsyncKey = Game.State.DisplaySettings.VsyncKey;
+    public const string FillWindowKey = Game.State.DisplaySettings.FillWindowKey;
     private const int DefaultScale = 2;
 
     private readonly GraphicsDeviceManager graphics;
@@ -23,6 +26,9 @@ public sealed class WindowController
     private readonly DevLog log;
     private bool toggleKeysWereDown;
     private bool applying;
+    // The stored choices last seen: a change of them (the menu's Display page) is applied at once,
+    // while a command line that overrode the stored mode holds until the player changes it.
+    private int seenFullScreen, seenVsync;
 
     public WindowController(GraphicsDeviceManager graphics, GameWindow window, IHostSettings settings, DevLog log)
     {
@@ -37,13 +43,15 @@ public sealed class WindowController
     /// <summary>Sets up the back buffer before the device exists: the remembered size, or the command line's choice.</summary>
     public void Prepare(bool? fullScreenOverride)
     {
-        graphics.SynchronizeWithVerticalRetrace = true;
+        seenVsync = settings.GetInt(VsyncKey, 0);
+        graphics.SynchronizeWithVerticalRetrace = seenVsync != -1;
         graphics.HardwareModeSwitch = false;      // borderless desktop full screen: no mode change, quick to leave
         graphics.PreferMultiSampling = false;
         var (w, h) = WindowedSize();
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.IsFullScreen = fullScreenOverride ?? settings.GetInt(FullScreenKey, 0) != 0;
+        seenFullScreen = settings.GetInt(FullScreenKey, 0);
+        graphics.IsFullScreen = fullScreenOverride ?? seenFullScreen != 0;
         window.AllowUserResizing = true;
         window.Title = "Relicfall";
         window.ClientSizeChanged += OnClientSizeChanged;
@@ -62,6 +70,30 @@ public sealed class WindowController
         bool down = focused && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
         if (down && !toggleKeysWereDown) Toggle();
         toggleKeysWereDown = down;
+        ApplyStoredChoices();
+    }
+
+    /// <summary>Scaling as stored: whole pixels, or filling the window.</summary>
+    public bool FillWindow => settings.GetInt(FillWindowKey, 0) == 1;
+
+    private void ApplyStoredChoices()
+    {
+        int full = settings.GetInt(FullScreenKey, 0);
+        if (full != seenFullScreen)
+        {
+            seenFullScreen = full;
+            if ((full != 0) != graphics.IsFullScreen) SetFullScreen(full != 0, remember: false);
+        }
+        int vsync = settings.GetInt(VsyncKey, 0);
+        if (vsync != seenVsync)
+        {
+            seenVsync = vsync;
+            graphics.SynchronizeWithVerticalRetrace = vsync != -1;
+            applying = true;
+            try { graphics.ApplyChanges(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { log.Error($"Switching vsync failed: {e.Message}"); }
+            finally { applying = false; }
+        }
     }
 
     public void Toggle() => SetFullScreen(!graphics.IsFullScreen, remember: true);
@@ -105,6 +137,7 @@ public sealed class WindowController
         if (remember)
         {
             settings.SetInt(FullScreenKey, graphics.IsFullScreen ? 1 : 0);
+            seenFullScreen = graphics.IsFullScreen ? 1 : 0;
             settings.Flush();
         }
     }

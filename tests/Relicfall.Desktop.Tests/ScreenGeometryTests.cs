@@ -21,6 +21,19 @@ public class ScreenGeometryTests
     }
 
     [Theory]
+    [InlineData(1000, 600, 0, 19, 1000, 562)]     // wider than 16:9: bars top and bottom
+    [InlineData(1280, 720, 0, 0, 1280, 720)]      // 2.67x: the whole window, no bars
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]  // ultra-wide: still the aspect ratio
+    [InlineData(960, 540, 0, 0, 960, 540)]        // a whole scale stays whole
+    public void FillingTheWindowTakesTheLargestSizeOfTheAspectRatio(int w, int h, int x, int y, int sw, int sh)
+    {
+        var s = PixelScreen.Fill(w, h);
+        Assert.Equal((x, y, sw, sh), (s.X, s.Y, s.Width, s.Height));
+        Assert.Equal(sw / 480f, s.Scale, 2);
+        Assert.Equal(sw % 480 == 0, s.IsWholeScale);
+    }
+
+    [Theory]
     [InlineData(400, 200, 22, 0, 356, 200)]
     [InlineData(240, 270, 0, 67, 240, 135)]
     [InlineData(0, 0, 0, 0, 1, 1)]       // minimised: never a zero-sized picture
