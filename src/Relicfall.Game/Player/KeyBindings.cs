@@ -196,7 +196,9 @@ public sealed class KeyBindings
     // ---- the bindings in play ------------------------------------------------------------------
 
     private sealed record Cached(SettingsStore Store, KeyBindings Bindings, int Version);
-    private static volatile Cached? cache;
+    // One per thread: tests run games side by side on their own stores, and a shared slot would
+    // have them read their bindings again every frame.
+    [ThreadStatic] private static Cached? cache;
     private static int version;
 
     /// <summary>Bumped by every save, so texts that show keys know to look again.</summary>
@@ -216,7 +218,6 @@ public sealed class KeyBindings
     private static void Changed(SettingsStore store)
     {
         Interlocked.Increment(ref version);
-        cache = null;
     }
 
     // ---- reading the devices ------------------------------------------------------------------
