@@ -119,6 +119,7 @@ PixelImage TerrainImage(SpriteSheet sheet, string[] map, PixelImage? onto)
         for (int c = 0; c < cols; c++)
             solid[r, c] = map[r][c] == '#';
     var names = AutoTile.Resolve(solid);
+    AutoTile.Vary(names, solid, 0, 0);
     var img = onto ?? new PixelImage(cols * t, rows * t, backdrop);
     int yOffset = img.Height - rows * t;
     for (int r = 0; r < rows; r++)

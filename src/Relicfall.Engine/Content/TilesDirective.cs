@@ -70,6 +70,7 @@ public static class TilesDirective
         }
 
         var names = AutoTile.Resolve(solid, outsideIsSolid: false);
+        AutoTile.Vary(names, solid, (int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y));
         var layer = new TileLayer { Sheet = sheet, Origin = origin, SortingOrder = order };
         layer.SetSize(width, height);
         for (int row = 0; row < height; row++)

@@ -130,6 +130,56 @@ public static class AutoTile
         return names;
     }
 
+    // Inside a mass two cells or more from any open cell: rough rock rather than dressed stone.
+    public const string GroundDeep = "ground_deep";
+    public const string GroundInnerAlt = "ground_inner_alt";
+    public const string GroundTopAlt = "ground_top_alt";
+
+    /// <summary>Names <see cref="Vary"/> may put in place of <see cref="Pick"/>'s; every tileset has them.</summary>
+    public static readonly IReadOnlyList<string> VariantNames = [GroundDeep, GroundDeep + "_1", GroundDeep + "_2", GroundInnerAlt, GroundTopAlt];
+
+    /// <summary>
+    /// Breaks up large masses: cells deep inside become rough rock in three patterns, the dressed
+    /// band along the surface and the surface itself take their alternative tiles here and there.
+    /// The choice hangs on the cell's place in the world (<paramref name="originX"/>,
+    /// <paramref name="originY"/> is the grid's bottom-left cell), so a spot always looks the same.
+    /// </summary>
+    public static void Vary(string?[,] names, bool[,] solid, int originX, int originY)
+    {
+        int rows = names.GetLength(0), columns = names.GetLength(1);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                var name = names[r, c];
+                if (name == null) continue;
+                uint h = Hash(originX + c, originY + rows - 1 - r);
+                if (name == GroundInner)
+                {
+                    if (Deep(solid, c, r)) names[r, c] = (h % 3) switch { 0 => GroundDeep, 1 => GroundDeep + "_1", _ => GroundDeep + "_2" };
+                    else if (h % 4 == 0) names[r, c] = GroundInnerAlt;
+                }
+                else if (name == GroundTop && h % 3 == 0) names[r, c] = GroundTopAlt;
+            }
+        }
+    }
+
+    private static bool Deep(bool[,] solid, int column, int row)
+    {
+        for (int dr = -2; dr <= 2; dr++)
+            for (int dc = -2; dc <= 2; dc++)
+                if (!At(solid, column + dc, row + dr, true)) return false;
+        return true;
+    }
+
+    private static uint Hash(int x, int y)
+    {
+        uint h = (uint)x * 73856093u ^ (uint)y * 19349663u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        return h ^ (h >> 15);
+    }
+
     private static bool At(bool[,] solid, int column, int row, bool outside) =>
         row < 0 || column < 0 || row >= solid.GetLength(0) || column >= solid.GetLength(1) ? outside : solid[row, column];
 }

@@ -13,6 +13,11 @@ public sealed class DropOfWoterSource : Behaviour
     public bool isEnabled = true;
     public float timer;
 
+    /// <summary>A drop lives about as long as two intervals: two ready per source.</summary>
+    private const int DropsAlive = 2;
+
+    protected override void OnCreate() => Prewarm(dropOfWoter, DropsAlive);
+
     protected override void OnFrame()
     {
         if (!isEnabled) return;

@@ -22,6 +22,8 @@ public sealed class FallenSpikes : Behaviour
     public bool canPlaySounds = true;
     [NotCloned] private readonly List<Collider2D> scratch = new();
 
+    protected override void OnCreate() => Prewarm(brokenSpike, 1);
+
     protected override void OnStart() => canPlaySounds = GameManager.CanPlaySounds();
 
     public void TurnOn()
@@ -57,7 +59,7 @@ public sealed class FallenSpikes : Behaviour
         if (layer == layers.NumberOf("NotGround") || layer == layers.NumberOf("UI")) return;
         // Other trigger areas (checkpoints, sound areas, death zones) are not ground to break on.
         if (other.IsTrigger) return;
-        Log.Line("Spike hit " + other);
+        Log.Line("Spike hit " + other);   // once per fang, when it breaks
         if (brokenSpike != null)
         {
             var at = brokenPoint != null ? brokenPoint.Transform.Position : Transform.Position;

@@ -53,4 +53,30 @@ public class AutoTileTests
         Assert.Equal("ground_top_right", open[1, 2]);
         Assert.Equal("ledge_left", open[2, 0]);
     }
+
+    [Fact]
+    public void A_mass_is_dressed_stone_along_its_surface_and_rough_rock_deeper_in_the_same_each_time()
+    {
+        // Open sky over ten rows of solid ground, twelve wide.
+        var solid = new bool[12, 12];
+        for (int r = 2; r < 12; r++)
+            for (int c = 0; c < 12; c++) solid[r, c] = true;
+        string?[,] Make()
+        {
+            var n = AutoTile.Resolve(solid);
+            AutoTile.Vary(n, solid, 40, 7);
+            return n;
+        }
+        var names = Make();
+        for (int c = 0; c < 12; c++)
+        {
+            Assert.StartsWith("ground_top", names[2, c]);
+            Assert.StartsWith("ground_inner", names[3, c]);       // the band under the surface
+            for (int r = 4; r < 12; r++) Assert.StartsWith("ground_deep", names[r, c]);
+        }
+        var kinds = new HashSet<string?>();
+        foreach (var n in names) kinds.Add(n);
+        Assert.Superset(new HashSet<string?> { "ground_deep", "ground_deep_1", "ground_deep_2", "ground_top_alt" }, kinds);
+        Assert.Equal(names, Make());
+    }
 }

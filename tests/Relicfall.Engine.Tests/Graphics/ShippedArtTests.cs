@@ -28,6 +28,7 @@ public class ShippedArtTests
         {
             Assert.Equal((16, 16), (sheet.FrameWidth, sheet.FrameHeight));
             Assert.All(AutoTile.TileNames, name => Assert.True(sheet.Contains(name), $"{sheet.Name} lacks {name}"));
+            Assert.All(AutoTile.VariantNames, name => Assert.True(sheet.Contains(name), $"{sheet.Name} lacks {name}"));
         }
     }
 

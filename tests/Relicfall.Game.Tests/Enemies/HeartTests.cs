@@ -186,3 +186,35 @@ public class HeartTests
         Assert.Equal(time, GameManager.Statistic_GetBestGameTime());
     }
 }
+
+/// <summary>The heart's chamber in the shipped last level, played steadily: no garbage per frame.</summary>
+public class HeartChamberAllocationTests
+{
+    // From checkpoint 1203 the explorer holds fire at the chamber's guard and then the heart (made
+    // too tough to fall here), with the vents throwing and the heart beating: once the first
+    // flashes and impacts are gone, nothing new is made.
+    [Fact]
+    public void Shooting_at_the_beating_heart_allocates_nothing_per_frame()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetLevel(12);
+        GameManager.SetHasGun0(true);
+        GameManager.SetCheckPoint(1203);
+        using var runner = Content.ShippedGame.Start("Level12");
+        runner.Get<BossHeart>("Heart").health = 1e6f;
+        runner.Step(30);
+        runner.Input.Press(KeyCode.RightArrow);       // into the gun's reach of the heart
+        while (runner.Runtime.FindWithTag("Player")!.Transform.Position.X < 98.8f) runner.Step();
+        runner.Input.Release(KeyCode.RightArrow);
+        runner.Step(20);
+        runner.Input.Press(KeyCode.LeftControl);
+        runner.Step(60 * 7);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(runner.Get<BossHeart>("Heart").health < 1e6f, "the explorer should be hitting the heart");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames in the heart's chamber ({allocated / 300.0:0.#} per frame).");
+    }
+}

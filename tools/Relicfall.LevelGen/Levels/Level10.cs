@@ -5,7 +5,7 @@ public sealed class Level10 : LevelLayout
 {
     public override Level Build()
     {
-        var L = new Level(10, "Lava Forge: timed gates, catwalks over the lava, relic 6", "tiles_cave", 156, 30, "CAVE", cave: true);
+        var L = new Level(10, "Lava Forge: timed gates, catwalks over the lava, relic 6", "tiles_cave", 192, 30, "CAVE", cave: true);
         var g = L.Grid;
         L.Layout =
         [
@@ -13,9 +13,10 @@ public sealed class Level10 : LevelLayout
             "lava right behind it; 40 a plate holds the gate at 47; 50-64 the forge pool crossed on a",
             "catwalk and a crumbling ledge; 66 checkpoint 1002; 78, 82 fast walkers; 86-91 steps up to",
             "relic 6; 92-106 lava with two stones and two vents out of step; 108 checkpoint 1003; 112 a plate holds the gate at 118 a short moment;",
-            "120-124 lava; 128-136 a crawl; 140-142 spikes; 150 the exit.",
+            "120-124 lava; 128-136 a crawl; 140-142 spikes; 145 checkpoint 1004; 149, 155, 161 three",
+            "vents in rhythm, each in its own pool; 166-179 lava crossed on two crumbling ledges; 186 the exit.",
         ];
-        g.Fill(0, 156, 0, 2);
+        g.Fill(0, 192, 0, 2);
         g.Fill(0, 2, 0, 30);
         g.Ground(2, 12, 8);
         L.Pit("Lava1", 12, 15, 2, 8, sheet: "lava");
@@ -31,15 +32,19 @@ public sealed class Level10 : LevelLayout
         g.Fill(95, 97, 2, 10);               // two stones in the lava
         g.Fill(100, 102, 2, 10);
         L.RemovePropsAt(95, 96, 100, 101);
-        g.Ground(106, 154, 10);
+        g.Ground(106, 190, 10);
         g.Fill(117, 119, 13, 30);            // the lintel over the last gate
         L.Pit("Lava3", 120, 124, 2, 10, sheet: "lava");
         g.Fill(128, 136, 11, 30);            // a crawl under the hot rock
         L.Spikes("Spikes1", 140, 142, 10);
-        g.Fill(154, 156, 0, 30);
+        L.LavaPool("Pool1", 149, 151, 4, 10);
+        L.LavaPool("Pool2", 155, 157, 4, 10);
+        L.LavaPool("Pool3", 161, 163, 4, 10);
+        L.LavaPool("Lake", 166, 179, 2, 10);
+        g.Fill(190, 192, 0, 30);
         g.Fill(2, 50, 18, 30);
         g.Fill(50, 92, 22, 30);
-        g.Fill(92, 154, 20, 30);
+        g.Fill(92, 190, 20, 30);
 
         L.Start(5.5, 8);
         L.Checkpoint(18.5, 8);
@@ -60,9 +65,16 @@ public sealed class Level10 : LevelLayout
         // Two vents between the stones, out of step: wait on a stone for the ball to drop back.
         L.LavaShooter("VentA", 98.5, 9, height: 5, rest: 1.5);
         L.LavaShooter("VentB", 104, 9, height: 5, w8: 1.75, rest: 1.5);
-        L.Exit(150, 10);
-        foreach (var (x, y) in new[] { (6, 11), (20, 11), (38, 11), (57, 15), (70, 13), (84, 13), (99, 15), (110, 13), (126, 13), (146, 13) }) L.Torch(x, y);
-        L.CaveBackdrop(L.CamStart.X, 150);
+        L.Checkpoint(145.5, 10, opened: ["HallGate1", "HallGate2", "ForgeGate"], felled: ["Walker1", "Walker2"]);
+        // Three vents in rhythm, a third of a turn apart.
+        L.LavaShooter("Vent1", 150, 9, height: 5, rest: 1.5);
+        L.LavaShooter("Vent2", 156, 9, height: 5, w8: 1.2, rest: 1.5);
+        L.LavaShooter("Vent3", 162, 9, height: 5, w8: 2.4, rest: 1.5);
+        L.FallingLedge("Crumble2", 168.5, 10);
+        L.FallingLedge("Crumble3", 174, 10);
+        L.Exit(186, 10);
+        foreach (var (x, y) in new[] { (6, 11), (20, 11), (38, 11), (57, 15), (70, 13), (84, 13), (99, 15), (110, 13), (126, 13), (146, 13), (158, 13), (172, 14), (183, 13) }) L.Torch(x, y);
+        L.CaveBackdrop(L.CamStart.X, 186);
         return L;
     }
 }

@@ -5,7 +5,7 @@ public sealed class Level11 : LevelLayout
 {
     public override Level Build()
     {
-        var L = new Level(11, "The Long Climb: up the chimney on catwalks and shelves, relic 7", "tiles_outdoor", 46, 60, "WIND");
+        var L = new Level(11, "The Long Climb: up the chimney on catwalks and shelves, relic 7", "tiles_outdoor", 46, 72, "WIND");
         var g = L.Grid;
         L.Layout =
         [
@@ -13,13 +13,14 @@ public sealed class Level11 : LevelLayout
             "right from the floor (y 4) to the shelf at 38-44 (y 14, checkpoint 1101); left to the",
             "long shelf 2-22 (y 20, relic 7 at its far end); right to 37-44 (y 26, checkpoint 1102);",
             "left to 2-21 (y 32, a quick walker); a lift across to 37-44 (y 38, checkpoint 1103); left",
-            "to the summit shelf 2-21 (y 44) and the exit. A fall from one run to the run below kills.",
-            "Ravens perch on the long shelf and on the summit.",
+            "to 2-21 (y 44); right to 37-44 (y 50, checkpoint 1104); left to the summit shelf 2-21",
+            "(y 56) and the exit. A fall from one run to the run below kills. Ravens perch on the",
+            "long shelf, on the shelf at 44 and on the summit.",
         ];
         g.Fill(0, 46, 0, 4);                 // the chimney's floor
-        g.Fill(0, 2, 0, 60);
-        g.Fill(44, 46, 0, 60);
-        g.Fill(2, 44, 52, 60);               // the roof over the summit
+        g.Fill(0, 2, 0, 72);
+        g.Fill(44, 46, 0, 72);
+        g.Fill(2, 44, 64, 72);               // the roof over the summit
         g.Fill(22, 30, 9, 10);               // the shelves, run by run
         g.Fill(38, 44, 13, 14);
         g.Fill(2, 22, 19, 20);
@@ -27,11 +28,13 @@ public sealed class Level11 : LevelLayout
         g.Fill(2, 21, 31, 32);
         g.Fill(37, 44, 37, 38);
         g.Fill(2, 21, 43, 44);
+        g.Fill(37, 44, 49, 50);
+        g.Fill(2, 21, 55, 56);
 
         L.Start(5.5, 4);
         // The camera looks up the chimney while the explorer climbs, and levels out at the summit.
-        L.CameraArea("LookUp", 2, 44, 4, 43.5, 0, 3.5);
-        L.CameraArea("Summit", 2, 22, 43.5, 52, 0, 1.5);
+        L.CameraArea("LookUp", 2, 44, 4, 55.5, 0, 3.5);
+        L.CameraArea("Summit", 2, 22, 55.5, 64, 0, 1.5);
         L.Catwalk("Catwalk1", 11, 6);
         L.Catwalk("Catwalk2", 17, 8);
         L.Catwalk("Catwalk3", 34, 12);
@@ -52,9 +55,15 @@ public sealed class Level11 : LevelLayout
         L.Catwalk("Catwalk12", 32.5, 40);
         L.Catwalk("Catwalk13", 26.5, 42);
         L.RavenFlock("Ravens2", 14, 44);
-        L.Exit(5, 44);
+        L.Catwalk("Catwalk14", 26.5, 46);
+        L.Catwalk("Catwalk15", 32.5, 48);
+        L.Checkpoint(41.5, 50, turnLeft: true, felled: ["Walker1"]);
+        L.Catwalk("Catwalk16", 32.5, 52);
+        L.Catwalk("Catwalk17", 26.5, 54);
+        L.RavenFlock("Ravens3", 12, 56);
+        L.Exit(5, 56);
         L.OutdoorBackdrop(L.CamStart.X, 40);
-        foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1) })
+        foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1), (30.0, 58.0, "medium", 2), (16.0, 64.0, "large", 0) })
             L.Cloud(x, y, s, 50, -0.15 - 0.05 * i);
         return L;
     }

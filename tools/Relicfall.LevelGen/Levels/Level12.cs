@@ -50,6 +50,9 @@ public sealed class Level12 : LevelLayout
         L.LavaShooter("Vent1", 101, 9, height: 5, rest: 1.5);
         L.LavaShooter("Vent2", 106, 9, height: 5, w8: 1.75, rest: 1.5);
         L.BatFlock("Bats", 104, 23);
+        // In the chamber the camera looks ahead to the heart; past it, back on the explorer.
+        L.CameraArea("ChamberView", 94, 112, 10, 23, 6, 2);
+        L.CameraArea("SanctumView", 112, 140, 10, 21, 0, 2);
         // The heart blocks the way to the sanctum; once it is still, the way is open and the
         // button there ends the game.
         L.Heart("Heart", 114, 10);

@@ -38,8 +38,16 @@ public sealed class Level10Routes : RouteBook
         ..JumpAt(118.7f),         // through the gate and over the lava
         UntilX(126.3f), Press(Down), UntilX(137f), Release(Down),  // the crawl
         ..JumpAt(138.6f),         // the spikes
-        UntilX(150.2f), Release(Right),   // into the door
+        ..OverVent("Vent1", 149f), ..OverVent("Vent2", 155f), ..OverVent("Vent3", 161f),
+        ..HopTo(164.6f, 169.6f),  // the crumbling ledges over the lake
+        ..HopTo(170.6f, 175.2f),
+        ..JumpAt(176.3f),
+        UntilX(186.2f), Release(Right),   // into the door
     ];
+
+    /// <summary>Waits at the edge of a vent's pool for its ball to drop back, then jumps the pool.</summary>
+    private static RouteStep[] OverVent(string vent, float pool) =>
+        [UntilX(pool - 1.6f), Release(Right), UntilVentRests(vent), Press(Right), ..JumpAt(pool - 1.2f)];
 
     /// <summary>Walks into the forge pool after checkpoint 1001.</summary>
     public static RouteStep[] Death() =>

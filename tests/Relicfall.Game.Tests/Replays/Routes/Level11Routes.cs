@@ -44,6 +44,14 @@ public sealed class Level11Routes : RouteBook
         Press(Left),
         ..HopLeftTo(37.4f, 32.5f),
         ..HopLeftTo(31.5f, 26.5f),
+        ..JumpLeftAt(25.4f),      // onto the ravens' shelf
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Right),
+        ..HopTo(20.4f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1104
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
         ..JumpLeftAt(25.4f),      // onto the summit shelf
         UntilXBelow(5.2f), Release(Left),   // into the door
     ];

@@ -32,7 +32,12 @@ public sealed class Level9Routes : RouteBook
         UntilX(116.2f), UntilSettled(), ..ShootDown("Walker3"),
         UntilX(130.3f), Press(Down), UntilX(141f), Release(Down),  // the crawl
         ..JumpAt(142.6f),         // the spikes
-        UntilX(156.2f), Release(Right),   // into the door
+        ..JumpAt(150.6f),         // the last shaft
+        ..HopTo(156.4f, 159.4f),  // onto the catwalk
+        Tap(Jump), Frames(2), UntilX(164.8f), Release(Right), UntilLanded(),   // up onto the button
+        Frames(60), Press(Right),
+        UntilX(175f), UntilSettled(), ..ShootDown("Walker4"),
+        UntilX(192.2f), Release(Right),   // into the door
     ];
 
     /// <summary>Walks off the edge into the flooded shaft after checkpoint 902.</summary>
