@@ -9,33 +9,37 @@ internal sealed class PooledClone
 {
     public required GameObject Template;
     public required GameObject Root;
-    public required GameObject[] From;
-    public required GameObject[] To;
-    public required Component[] FromComponents;
-    public required Component[] ToComponents;
+    public required List<(GameObject From, GameObject To)> Objects;
+    public required List<(Component From, Component To)> Components;
     public required Dictionary<object, object> Map;
 
-    /// <summary>Whether <paramref name="root"/>'s tree is, object for object and component for
-    /// component, the one recorded in <paramref name="objects"/> and <paramref name="components"/>.
-    /// A template's destroyed children are not copied, so <paramref name="skipDestroyed"/> leaves
-    /// them out; a destroyed clone is destroyed all through and is walked whole.</summary>
-    public static bool SameShape(GameObject root, GameObject[] objects, Component[] components, bool skipDestroyed)
+    /// <summary>Whether the template's tree (<paramref name="template"/> true) or the copy's is,
+    /// object for object and component for component, the one recorded. A template's destroyed
+    /// children are not copied, so they are left out; a destroyed copy is destroyed all through
+    /// and is walked whole.</summary>
+    public bool SameShape(bool template)
     {
         int o = 0, c = 0;
-        return Walk(root, objects, components, skipDestroyed, ref o, ref c) && o == objects.Length && c == components.Length;
+        return Walk(template ? Template : Root, template, ref o, ref c) && o == Objects.Count && c == Components.Count;
     }
 
-    private static bool Walk(GameObject obj, GameObject[] objects, Component[] components, bool skipDestroyed, ref int o, ref int c)
+    private bool Walk(GameObject obj, bool template, ref int o, ref int c)
     {
-        if (o >= objects.Length || objects[o++] != obj) return false;
+        if (o >= Objects.Count) return false;
+        var (from, to) = Objects[o++];
+        if ((template ? from : to) != obj) return false;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (c >= components.Length || components[c++] != comps[i]) return false;
+        {
+            if (c >= Components.Count) return false;
+            var pair = Components[c++];
+            if ((template ? pair.From : pair.To) != comps[i]) return false;
+        }
         var kids = obj.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (skipDestroyed && kids[i].GameObject.IsDestroyed) continue;
-            if (!Walk(kids[i].GameObject, objects, components, skipDestroyed, ref o, ref c)) return false;
+            if (template && kids[i].GameObject.IsDestroyed) continue;
+            if (!Walk(kids[i].GameObject, template, ref o, ref c)) return false;
         }
         return true;
     }
@@ -43,10 +47,9 @@ internal sealed class PooledClone
     /// <summary>Makes the clone over into a fresh copy of its template, as the cloner would.</summary>
     public void Renew()
     {
-        for (int i = 0; i < From.Length; i++)
+        for (int i = 0; i < Objects.Count; i++)
         {
-            var src = From[i];
-            var dst = To[i];
+            var (src, dst) = Objects[i];
             dst.IsDestroyed = false;
             dst.SurvivesSceneLoad = false;
             dst.Runtime = null;
@@ -60,16 +63,16 @@ internal sealed class PooledClone
             dt.LocalScale = st.LocalScale;
             dst.SetActive(src.ActiveSelf);
         }
-        for (int i = 0; i < FromComponents.Length; i++)
+        for (int i = 0; i < Components.Count; i++)
         {
-            var to = ToComponents[i];
+            var (from, to) = Components[i];
             if (to is Behaviour b)
             {
                 b.awakened = false;
                 b.started = false;
                 b.destroyed = false;
             }
-            FieldCopier.Renew(FromComponents[i], to, Map);
+            FieldCopier.Renew(from, to, Map);
         }
     }
 }
@@ -89,7 +92,7 @@ internal sealed class ClonePools
         {
             var p = stack.Pop();
             // A template changed since (a child added or gone): its old copies no longer fit.
-            if (PooledClone.SameShape(template, p.From, p.FromComponents, skipDestroyed: true)) return p;
+            if (p.SameShape(template: true)) return p;
         }
         return null;
     }
@@ -97,7 +100,7 @@ internal sealed class ClonePools
     /// <summary>Keeps a destroyed clone, if its tree is still the one it was made with.</summary>
     public void Give(PooledClone p)
     {
-        if (!PooledClone.SameShape(p.Root, p.To, p.ToComponents, skipDestroyed: false)) return;
+        if (!p.SameShape(template: false)) return;
         if (!free.TryGetValue(p.Template, out var stack)) free[p.Template] = stack = new Stack<PooledClone>();
         if (stack.Count < PerTemplate) stack.Push(p);
     }

@@ -23,16 +23,7 @@ public static class Cloner
         var objects = new List<(GameObject From, GameObject To)>();
         var copy = CopyTree(source, map, pairs, objects);
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return new PooledClone
-        {
-            Template = source,
-            Root = copy,
-            From = objects.Select(o => o.From).ToArray(),
-            To = objects.Select(o => o.To).ToArray(),
-            FromComponents = pairs.Select(c => c.From).ToArray(),
-            ToComponents = pairs.Select(c => c.To).ToArray(),
-            Map = map,
-        };
+        return new PooledClone { Template = source, Root = copy, Objects = objects, Components = pairs, Map = map };
     }
 
     private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, List<(GameObject, GameObject)> objects)

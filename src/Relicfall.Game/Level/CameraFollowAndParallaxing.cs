@@ -181,6 +181,12 @@ public sealed class CameraFollowAndParallaxing : Behaviour
 
     public void SetQuake(float q) => timerQuakeOn = q;
 
+    /// <summary>Ends a running closing fade now (the player skipped the result card).</summary>
+    public void SkipClosingFade()
+    {
+        if (blackStatus == BlackStatus.END) blackPomTimer = Math.Max(blackPomTimer, blackEndAnim);
+    }
+
     public void SetFolow(bool f)
     {
         if (f == isFalow) return;

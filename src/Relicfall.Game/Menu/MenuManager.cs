@@ -32,6 +32,7 @@ public sealed class MenuManager : Behaviour
     public Transform? vibrationNegative;
     public GameObject? controlButt;
     public Transform? controlNegative;
+    public Transform? timerNegative;
     public Transform? artefact0Icon;
     public Transform? artefact0Block;
     public Transform? artefact1Icon;
@@ -84,6 +85,7 @@ public sealed class MenuManager : Behaviour
         ShowMarker(soundNegative, GameManager.CanPlaySounds());
         ShowMarker(vibrationNegative, GameManager.CanRunVibrations());
         ShowMarker(controlNegative, GameManager.IsControlVisible());
+        ShowMarker(timerNegative, GameManager.IsTimerShown());
         Transform?[] icons = [artefact0Icon, artefact1Icon, artefact2Icon, artefact3Icon, artefact4Icon, artefact5Icon, artefact6Icon, artefact7Icon];
         Transform?[] blocks = [artefact0Block, artefact1Block, artefact2Block, artefact3Block, artefact4Block, artefact5Block, artefact6Block, artefact7Block];
         for (int i = 0; i < icons.Length; i++)
@@ -249,6 +251,13 @@ public sealed class MenuManager : Behaviour
     {
         GameManager.SetCanRunVibrations(!GameManager.CanRunVibrations());
         ShowMarker(vibrationNegative, GameManager.CanRunVibrations());
+    }
+
+    /// <summary>The level's corner timer and relic count.</summary>
+    public void TimerOnOff()
+    {
+        GameManager.SetTimerShown(!GameManager.IsTimerShown());
+        ShowMarker(timerNegative, GameManager.IsTimerShown());
     }
 
     public void ControlVisibleOnOff()

@@ -81,7 +81,15 @@ public static class GameManager
     // Numbers in keys use the invariant culture: a player's locale must never move their saves.
     private static string LevelKey(string prefix, int lvl) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", prefix, lvl);
 
-    private static string ArtefactKey(int ix) => HAS_ARTEFACT_PREFS + ix.ToString(CultureInfo.InvariantCulture);
+    // The eight relics' keys made once: the level's HUD reads them every frame.
+    private static string[]? artefactKeys;
+
+    private static string ArtefactKey(int ix)
+    {
+        if ((uint)ix >= 8) return HAS_ARTEFACT_PREFS + ix.ToString(CultureInfo.InvariantCulture);
+        artefactKeys ??= Enumerable.Range(0, 8).Select(i => HAS_ARTEFACT_PREFS + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        return artefactKeys[ix];
+    }
 
     private static int Floored(string key)
     {
@@ -143,6 +151,14 @@ public static class GameManager
     public static bool IsContinueButtonVisible() => ReadDefaultOff(CONTINUE_BUTTON_VISIBLE_PREFS);
 
     public static void SetContinueButtonVisible(bool value) => WriteFlag(CONTINUE_BUTTON_VISIBLE_PREFS, value);
+
+    /// <summary>The level HUD's corner timer and relic count ("Show timer" in Settings); off
+    /// until turned on. A key of this game's own, beside the phone game's.</summary>
+    public static bool IsTimerShown() => ReadDefaultOff(SHOW_TIMER_PREFS);
+
+    public static void SetTimerShown(bool value) => WriteFlag(SHOW_TIMER_PREFS, value);
+
+    private const string SHOW_TIMER_PREFS = "SHOW_TIMER_PREFS";
 
     public static bool IsFirstRunGame() => ReadDefaultOn(FIRST_RUN_GAME_PREFS);
 

@@ -204,7 +204,7 @@ public class HeartChamberAllocationTests
         runner.Get<BossHeart>("Heart").health = 1e6f;
         runner.Step(30);
         runner.Input.Press(KeyCode.RightArrow);       // into the gun's reach of the heart
-        while (runner.Runtime.FindWithTag("Player")!.Transform.Position.X < 98.8f) runner.Step();
+        while (runner.Runtime.FindWithTag("Player")!.Transform.Position.X < 118.8f) runner.Step();
         runner.Input.Release(KeyCode.RightArrow);
         runner.Step(20);
         runner.Input.Press(KeyCode.LeftControl);

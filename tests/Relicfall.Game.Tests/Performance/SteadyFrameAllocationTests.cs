@@ -74,4 +74,20 @@ public class SteadyFrameAllocationTests
         Assert.True(runner.Runtime.Objects.Count(o => o.GetComponent<Game.Mechanisms.Efect>() != null) >= 8, "the explorer should be shooting");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} frames of shooting ({allocated / (double)MeasuredFrames:0.#} per frame).");
     }
+
+    // A level's HUD watches the pickups and the exit every frame without making garbage.
+    [Fact]
+    public void Standing_in_a_level_with_its_hud_allocates_nothing_per_frame()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        Game.State.GameManager.SetLevel(1);
+        using var runner = Content.ShippedGame.Start("Level1");
+        runner.Step(WarmUpFrames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.Step(MeasuredFrames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} steady frames in Level1.");
+    }
 }
