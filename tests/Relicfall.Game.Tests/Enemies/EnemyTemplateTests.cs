@@ -61,9 +61,7 @@ public class EnemyTemplateTests
         {
             using var rig = new EnemyRig(o);
             rig.Seconds(4f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Step(200);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Performance.Garbage.Of(() => rig.Step(200));
             Assert.True(allocated == 0, $"{allocated} bytes over 200 frames (ledge: {o.LedgeAt != null}).");
         }
     }

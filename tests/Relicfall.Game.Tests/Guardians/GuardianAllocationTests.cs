@@ -27,13 +27,14 @@ public class GuardianAllocationTests
         foreach (var s in skulls) s.SendMessage("Pein", 1f);     // the hit sound is made on its first use
         rig.Step(400);        // every vent through a throw, the wraith through both posts, the bats off
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = Performance.Garbage.Of(() =>
         {
-            if (i % 30 == 0) skulls[i / 30 % 2].SendMessage("Pein", 1f);
-            rig.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                if (i % 30 == 0) skulls[i / 30 % 2].SendMessage("Pein", 1f);
+                rig.Step();
+            }
+        });
         Assert.True(allocated == 0, $"{allocated} bytes over 300 frames");
     }
 }

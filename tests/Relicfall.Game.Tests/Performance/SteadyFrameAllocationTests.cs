@@ -21,9 +21,7 @@ public class SteadyFrameAllocationTests
         runner.Input.Press(KeyCode.RightArrow).Press(KeyCode.LeftShift);
         runner.Step(WarmUpFrames);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Step(MeasuredFrames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Garbage.Of(() => runner.Step(MeasuredFrames));
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} steady frames ({allocated / (double)MeasuredFrames:0.#} per frame).");
     }
@@ -42,14 +40,18 @@ public class SteadyFrameAllocationTests
         }
         for (int i = 0; i < 4; i++) { Turn(i); runner.Step(30); }
 
-        long allocated = 0;
-        for (int i = 0; i < 10; i++)
+        long allocated = Garbage.Least(() =>
         {
-            Turn(i);                          // the script's own bookkeeping is not the game's
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            runner.Step(30);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            long sum = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                Turn(i);                          // the script's own bookkeeping is not the game's
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runner.Step(30);
+                sum += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return sum;
+        });
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames of turning round.");
     }
@@ -67,9 +69,7 @@ public class SteadyFrameAllocationTests
         runner.Input.Release(KeyCode.RightArrow).Press(KeyCode.LeftControl);
         runner.Step(60 * 7);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Step(MeasuredFrames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Garbage.Of(() => runner.Step(MeasuredFrames));
 
         Assert.True(runner.Runtime.Objects.Count(o => o.GetComponent<Game.Mechanisms.Efect>() != null) >= 8, "the explorer should be shooting");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} frames of shooting ({allocated / (double)MeasuredFrames:0.#} per frame).");
@@ -84,9 +84,7 @@ public class SteadyFrameAllocationTests
         using var runner = Content.ShippedGame.Start("Level1");
         runner.Step(WarmUpFrames);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Step(MeasuredFrames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Garbage.Of(() => runner.Step(MeasuredFrames));
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {MeasuredFrames} steady frames in Level1.");
     }
