@@ -123,9 +123,9 @@ public sealed class DesktopHost : IDisposable
         pendingPause = !hasFocus;
     }
 
-    public void WindowResized(int width, int height)
+    public void WindowResized(int width, int height, bool fill = false)
     {
-        renderer.UpdateScreen(width, height);
+        renderer.UpdateScreen(width, height, fill);
         devices.Screen = renderer.Screen;
     }
 

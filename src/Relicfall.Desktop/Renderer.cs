@@ -6,7 +6,9 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// Draws the engine's world and UI with SpriteBatch into the 480 × 270 virtual screen, then puts
-/// that on the window scaled by a whole number and letterboxed, always with point sampling.
+/// that on the window letterboxed: at a whole scale with point sampling, or, filling the window at
+/// an uneven scale, first blown up by whole pixels and then smoothed down to size, so every pixel
+/// shows the same width and nothing shimmers as the view scrolls.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
@@ -46,7 +48,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public PixelScreen Screen { get; private set; } = PixelScreen.Fit(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
 
-    public void UpdateScreen(int windowWidth, int windowHeight) => Screen = PixelScreen.Fit(windowWidth, windowHeight);
+    public void UpdateScreen(int windowWidth, int windowHeight, bool fill = false) => Screen = PixelScreen.Fit(windowWidth, windowHeight, fill);
+
+    private RenderTarget2D? upscaled;
 
     /// <summary>Sprites and tiles, by depth then sorting order, seen by the camera.</summary>
     public void DrawWorld(Runtime runtime)
@@ -66,17 +70,42 @@ public sealed class Renderer : IDisposable
     /// <summary>The virtual screen onto the window.</summary>
     public void Present()
     {
+        var s = Screen;
+        Texture2D picture = Target;
+        var sampler = SamplerState.PointClamp;
+        if (!s.IsWholeScale && s.Scale > 1)
+        {
+            picture = Upscaled((int)MathF.Ceiling(s.Scale));
+            sampler = SamplerState.LinearClamp;
+        }
         device.SetRenderTarget(null);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
-        var s = Screen;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(Target, new Rectangle(s.X, s.Y, s.Width, s.Height), Microsoft.Xna.Framework.Color.White);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(picture, new Rectangle(s.X, s.Y, s.Width, s.Height), Microsoft.Xna.Framework.Color.White);
         batch.End();
+    }
+
+    /// <summary>The virtual screen at <paramref name="factor"/> times its size, point sampled; the
+    /// target is made again only when the factor changes.</summary>
+    private RenderTarget2D Upscaled(int factor)
+    {
+        int w = PixelScreen.VirtualWidth * factor, h = PixelScreen.VirtualHeight * factor;
+        if (upscaled == null || upscaled.Width != w || upscaled.Height != h)
+        {
+            upscaled?.Dispose();
+            upscaled = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        device.SetRenderTarget(upscaled);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(Target, new Rectangle(0, 0, w, h), Microsoft.Xna.Framework.Color.White);
+        batch.End();
+        return upscaled;
     }
 
     public void Dispose()
     {
         ui.Dispose();
+        upscaled?.Dispose();
         atlas?.Dispose();
         Target.Dispose();
         batch.Dispose();

@@ -8,13 +8,16 @@ namespace Relicfall.Desktop;
 /// <summary>
 /// The window: its size and full-screen state, remembered in the settings store under the host's
 /// own keys, and the F11 / Alt+Enter toggle. Leaving full screen always lands on a window that fits
-/// the display and is at least one virtual screen big.
+/// the display and is at least one virtual screen big. The Display page of the settings writes
+/// full screen, scaling and vsync into the same store; each frame picks up what changed there.
 /// </summary>
 public sealed class WindowController
 {
     public const string WidthKey = "DESKTOP_WINDOW_WIDTH";
     public const string HeightKey = "DESKTOP_WINDOW_HEIGHT";
-    public const string FullScreenKey = "DESKTOP_FULLSCREEN";
+    public const string FullScreenKey = Relicfall.Game.State.DisplaySettings.FullScreenKey;
+    public const string FillWindowKey = Relicfall.Game.State.DisplaySettings.FillWindowKey;
+    public const string VsyncKey = Relicfall.Game.State.DisplaySettings.VsyncKey;
     private const int DefaultScale = 2;
 
     private readonly GraphicsDeviceManager graphics;
@@ -23,6 +26,8 @@ public sealed class WindowController
     private readonly DevLog log;
     private bool toggleKeysWereDown;
     private bool applying;
+    private int seenFullScreen;
+    private int seenVsync;
 
     public WindowController(GraphicsDeviceManager graphics, GameWindow window, IHostSettings settings, DevLog log)
     {
@@ -34,10 +39,17 @@ public sealed class WindowController
 
     public bool IsFullScreen => graphics.IsFullScreen;
 
+    /// <summary>"Fill the window": the largest size that keeps the shape, not only whole scales.</summary>
+    public bool FillWindow => settings.GetInt(FillWindowKey, 0) == 1;
+
+    private bool WantsVsync => settings.GetInt(VsyncKey, 0) != -1;
+
     /// <summary>Sets up the back buffer before the device exists: the remembered size, or the command line's choice.</summary>
     public void Prepare(bool? fullScreenOverride)
     {
-        graphics.SynchronizeWithVerticalRetrace = true;
+        graphics.SynchronizeWithVerticalRetrace = WantsVsync;
+        seenVsync = settings.GetInt(VsyncKey, 0);
+        seenFullScreen = settings.GetInt(FullScreenKey, 0);
         graphics.HardwareModeSwitch = false;      // borderless desktop full screen: no mode change, quick to leave
         graphics.PreferMultiSampling = false;
         var (w, h) = WindowedSize();
@@ -62,6 +74,32 @@ public sealed class WindowController
         bool down = focused && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
         if (down && !toggleKeysWereDown) Toggle();
         toggleKeysWereDown = down;
+        FollowSettings();
+    }
+
+    /// <summary>Applies what the settings page changed since the last frame. Only a change counts,
+    /// so --windowed / --fullscreen hold until the player switches himself.</summary>
+    private void FollowSettings()
+    {
+        int full = settings.GetInt(FullScreenKey, 0);
+        if (full != seenFullScreen)
+        {
+            seenFullScreen = full;
+            if ((full != 0) != graphics.IsFullScreen) SetFullScreen(full != 0, remember: true);
+        }
+        int vsync = settings.GetInt(VsyncKey, 0);
+        if (vsync != seenVsync)
+        {
+            seenVsync = vsync;
+            if (graphics.SynchronizeWithVerticalRetrace != WantsVsync)
+            {
+                graphics.SynchronizeWithVerticalRetrace = WantsVsync;
+                applying = true;
+                try { graphics.ApplyChanges(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { log.Error($"Switching vsync failed: {e.Message}"); }
+                finally { applying = false; }
+            }
+        }
     }
 
     public void Toggle() => SetFullScreen(!graphics.IsFullScreen, remember: true);
@@ -105,6 +143,7 @@ public sealed class WindowController
         if (remember)
         {
             settings.SetInt(FullScreenKey, graphics.IsFullScreen ? 1 : 0);
+            seenFullScreen = graphics.IsFullScreen ? 1 : 0;
             settings.Flush();
         }
     }

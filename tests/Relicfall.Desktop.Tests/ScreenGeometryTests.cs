@@ -21,6 +21,19 @@ public class ScreenGeometryTests
     }
 
     [Theory]
+    [InlineData(1000, 600, 0, 19, 1000, 562)]            // wider than 16:9: as wide as the window
+    [InlineData(1439, 810, 0, 0, 1439, 809)]             // a pixel short of 3x: no bars of 240 px
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]         // shaped so the whole scale is the largest
+    [InlineData(1366, 768, 0, 0, 1365, 768)]             // a common laptop screen, filled
+    public void FillingTheWindowKeepsTheShapeAtTheLargestSize(int w, int h, int x, int y, int sw, int sh)
+    {
+        var s = PixelScreen.Fit(w, h, fill: true);
+        Assert.Equal((x, y, sw, sh), (s.X, s.Y, s.Width, s.Height));
+        Assert.InRange(s.Width / (float)s.Height, 16f / 9f - 0.01f, 16f / 9f + 0.01f);
+        Assert.True(s.Width <= w && s.Height <= h);
+    }
+
+    [Theory]
     [InlineData(400, 200, 22, 0, 356, 200)]
     [InlineData(240, 270, 0, 67, 240, 135)]
     [InlineData(0, 0, 0, 0, 1, 1)]       // minimised: never a zero-sized picture

@@ -196,29 +196,29 @@ public sealed class KeyBindings
     // ---- the bindings in play ------------------------------------------------------------------
 
     private sealed record Cached(SettingsStore Store, KeyBindings Bindings, int Version);
+    private sealed class Counter { public int Value; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SettingsStore, Counter> versions = new();
+
     // One per thread: tests run games side by side on their own stores, and a shared slot would
     // have them read their bindings again every frame.
     [ThreadStatic] private static Cached? cache;
-    private static int version;
 
-    /// <summary>Bumped by every save, so texts that show keys know to look again.</summary>
-    public static int Version => version;
+    /// <summary>Bumped by every save into <paramref name="store"/>, so texts that show keys know to look again.</summary>
+    public static int VersionOf(SettingsStore store) => versions.TryGetValue(store, out var c) ? Volatile.Read(ref c.Value) : 0;
 
     /// <summary>The bindings of the current store, read once and kept until they are saved again.</summary>
     public static KeyBindings Current(DevLog? log)
     {
         var store = SettingsStore.Current;
         var c = cache;
-        if (c != null && ReferenceEquals(c.Store, store) && c.Version == version) return c.Bindings;
+        int v = VersionOf(store);
+        if (c != null && ReferenceEquals(c.Store, store) && c.Version == v) return c.Bindings;
         var b = Load(store, log);
-        cache = new Cached(store, b, version);
+        cache = new Cached(store, b, v);
         return b;
     }
 
-    private static void Changed(SettingsStore store)
-    {
-        Interlocked.Increment(ref version);
-    }
+    private static void Changed(SettingsStore store) => Interlocked.Increment(ref versions.GetOrCreateValue(store).Value);
 
     // ---- reading the devices ------------------------------------------------------------------
 
