@@ -123,9 +123,12 @@ public sealed class DesktopHost : IDisposable
         pendingPause = !hasFocus;
     }
 
-    public void WindowResized(int width, int height, bool fill = false)
+    /// <summary>The stored scaling: fill the window rather than the largest whole scale.</summary>
+    public bool FillWindow { set => renderer.FillWindow = value; }
+
+    public void WindowResized(int width, int height)
     {
-        renderer.UpdateScreen(width, height, fill);
+        renderer.UpdateScreen(width, height);
         devices.Screen = renderer.Screen;
     }
 

@@ -45,7 +45,7 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
         window.Start();
         host = new DesktopHost(GraphicsDevice, options, setup, log);
         var pp = GraphicsDevice.PresentationParameters;
-        host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight, window.FillWindow);
+        host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         var rate = FrameLimiter.DisplayRate(Window.Handle);
         limiter = new FrameLimiter(rate ?? FrameLimiter.FallbackRate) { Enabled = !options.LiftFrameCap };
         log.Line(limiter.Enabled
@@ -58,7 +58,8 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     {
         window.Update(Keyboard.GetState(), IsActive);
         var pp = GraphicsDevice.PresentationParameters;
-        host!.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight, window.FillWindow);
+        host!.FillWindow = window.FillWindow;
+        host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         host.Update(gameTime.ElapsedGameTime.TotalSeconds);
         if (host.ShouldExit) Quit();
     }

@@ -6,9 +6,8 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// Draws the engine's world and UI with SpriteBatch into the 480 × 270 virtual screen, then puts
-/// that on the window letterboxed: at a whole scale with point sampling, or, filling the window at
-/// an uneven scale, first blown up by whole pixels and then smoothed down to size, so every pixel
-/// shows the same width and nothing shimmers as the view scrolls.
+/// that on the window letterboxed: scaled by a whole number with point sampling, or (fill the
+/// window) by any scale through a sharp upscale.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
@@ -48,9 +47,15 @@ public sealed class Renderer : IDisposable
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public PixelScreen Screen { get; private set; } = PixelScreen.Fit(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
 
-    public void UpdateScreen(int windowWidth, int windowHeight, bool fill = false) => Screen = PixelScreen.Fit(windowWidth, windowHeight, fill);
+    /// <summary>Fill the window at any scale instead of the largest whole one.</summary>
+    public bool FillWindow { get; set; }
 
-    private RenderTarget2D? upscaled;
+    public void UpdateScreen(int windowWidth, int windowHeight) =>
+        Screen = FillWindow ? PixelScreen.Fill(windowWidth, windowHeight) : PixelScreen.Fit(windowWidth, windowHeight);
+
+    // Between scales: the picture is first blown up by the next whole number, then smoothed down
+    // to the window, so every pixel keeps its size within a fraction and nothing shimmers.
+    private RenderTarget2D? sharp;
 
     /// <summary>Sprites and tiles, by depth then sorting order, seen by the camera.</summary>
     public void DrawWorld(Runtime runtime)
@@ -70,42 +75,42 @@ public sealed class Renderer : IDisposable
     /// <summary>The virtual screen onto the window.</summary>
     public void Present()
     {
+        device.SetRenderTarget(null);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
         var s = Screen;
-        Texture2D picture = Target;
+        var picture = (Texture2D)Target;
         var sampler = SamplerState.PointClamp;
         if (!s.IsWholeScale && s.Scale > 1)
         {
-            picture = Upscaled((int)MathF.Ceiling(s.Scale));
+            picture = SharpUpscale((int)MathF.Ceiling(s.Scale));
             sampler = SamplerState.LinearClamp;
+            device.SetRenderTarget(null);
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
         }
-        device.SetRenderTarget(null);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(picture, new Rectangle(s.X, s.Y, s.Width, s.Height), Microsoft.Xna.Framework.Color.White);
         batch.End();
     }
 
-    /// <summary>The virtual screen at <paramref name="factor"/> times its size, point sampled; the
-    /// target is made again only when the factor changes.</summary>
-    private RenderTarget2D Upscaled(int factor)
+    private RenderTarget2D SharpUpscale(int factor)
     {
         int w = PixelScreen.VirtualWidth * factor, h = PixelScreen.VirtualHeight * factor;
-        if (upscaled == null || upscaled.Width != w || upscaled.Height != h)
+        if (sharp == null || sharp.Width != w)
         {
-            upscaled?.Dispose();
-            upscaled = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            sharp?.Dispose();
+            sharp = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         }
-        device.SetRenderTarget(upscaled);
+        device.SetRenderTarget(sharp);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(Target, new Rectangle(0, 0, w, h), Microsoft.Xna.Framework.Color.White);
         batch.End();
-        return upscaled;
+        return sharp;
     }
 
     public void Dispose()
     {
+        sharp?.Dispose();
         ui.Dispose();
-        upscaled?.Dispose();
         atlas?.Dispose();
         Target.Dispose();
         batch.Dispose();

@@ -7,17 +7,17 @@ namespace Relicfall.Desktop;
 
 /// <summary>
 /// The window: its size and full-screen state, remembered in the settings store under the host's
-/// own keys, and the F11 / Alt+Enter toggle. Leaving full screen always lands on a window that fits
-/// the display and is at least one virtual screen big. The Display page of the settings writes
-/// full screen, scaling and vsync into the same store; each frame picks up what changed there.
+/// own keys, the F11 / Alt+Enter toggle, and the menu's Display choices (full screen, vsync)
+/// applied as soon as they change in the store. Leaving full screen always lands on a window that fits
+/// the display and is at least one virtual screen big.
 /// </summary>
 public sealed class WindowController
 {
     public const string WidthKey = "DESKTOP_WINDOW_WIDTH";
     public const string HeightKey = "DESKTOP_WINDOW_HEIGHT";
-    public const string FullScreenKey = Relicfall.Game.State.DisplaySettings.FullScreenKey;
-    public const string FillWindowKey = Relicfall.Game.State.DisplaySettings.FillWindowKey;
-    public const string VsyncKey = Relicfall.Game.State.DisplaySettings.VsyncKey;
+    public const string FullScreenKey = Game.State.DisplaySettings.FullScreenKey;
+    public const string VsyncKey = Game.State.DisplaySettings.VsyncKey;
+    public const string FillWindowKey = Game.State.DisplaySettings.FillWindowKey;
     private const int DefaultScale = 2;
 
     private readonly GraphicsDeviceManager graphics;
@@ -26,8 +26,9 @@ public sealed class WindowController
     private readonly DevLog log;
     private bool toggleKeysWereDown;
     private bool applying;
-    private int seenFullScreen;
-    private int seenVsync;
+    // The stored choices last seen: a change of them (the menu's Display page) is applied at once,
+    // while a command line that overrode the stored mode holds until the player changes it.
+    private int seenFullScreen, seenVsync;
 
     public WindowController(GraphicsDeviceManager graphics, GameWindow window, IHostSettings settings, DevLog log)
     {
@@ -39,23 +40,18 @@ public sealed class WindowController
 
     public bool IsFullScreen => graphics.IsFullScreen;
 
-    /// <summary>"Fill the window": the largest size that keeps the shape, not only whole scales.</summary>
-    public bool FillWindow => settings.GetInt(FillWindowKey, 0) == 1;
-
-    private bool WantsVsync => settings.GetInt(VsyncKey, 0) != -1;
-
     /// <summary>Sets up the back buffer before the device exists: the remembered size, or the command line's choice.</summary>
     public void Prepare(bool? fullScreenOverride)
     {
-        graphics.SynchronizeWithVerticalRetrace = WantsVsync;
         seenVsync = settings.GetInt(VsyncKey, 0);
-        seenFullScreen = settings.GetInt(FullScreenKey, 0);
+        graphics.SynchronizeWithVerticalRetrace = seenVsync != -1;
         graphics.HardwareModeSwitch = false;      // borderless desktop full screen: no mode change, quick to leave
         graphics.PreferMultiSampling = false;
         var (w, h) = WindowedSize();
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.IsFullScreen = fullScreenOverride ?? settings.GetInt(FullScreenKey, 0) != 0;
+        seenFullScreen = settings.GetInt(FullScreenKey, 0);
+        graphics.IsFullScreen = fullScreenOverride ?? seenFullScreen != 0;
         window.AllowUserResizing = true;
         window.Title = "Relicfall";
         window.ClientSizeChanged += OnClientSizeChanged;
@@ -74,31 +70,29 @@ public sealed class WindowController
         bool down = focused && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
         if (down && !toggleKeysWereDown) Toggle();
         toggleKeysWereDown = down;
-        FollowSettings();
+        ApplyStoredChoices();
     }
 
-    /// <summary>Applies what the settings page changed since the last frame. Only a change counts,
-    /// so --windowed / --fullscreen hold until the player switches himself.</summary>
-    private void FollowSettings()
+    /// <summary>Scaling as stored: whole pixels, or filling the window.</summary>
+    public bool FillWindow => settings.GetInt(FillWindowKey, 0) == 1;
+
+    private void ApplyStoredChoices()
     {
         int full = settings.GetInt(FullScreenKey, 0);
         if (full != seenFullScreen)
         {
             seenFullScreen = full;
-            if ((full != 0) != graphics.IsFullScreen) SetFullScreen(full != 0, remember: true);
+            if ((full != 0) != graphics.IsFullScreen) SetFullScreen(full != 0, remember: false);
         }
         int vsync = settings.GetInt(VsyncKey, 0);
         if (vsync != seenVsync)
         {
             seenVsync = vsync;
-            if (graphics.SynchronizeWithVerticalRetrace != WantsVsync)
-            {
-                graphics.SynchronizeWithVerticalRetrace = WantsVsync;
-                applying = true;
-                try { graphics.ApplyChanges(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { log.Error($"Switching vsync failed: {e.Message}"); }
-                finally { applying = false; }
-            }
+            graphics.SynchronizeWithVerticalRetrace = vsync != -1;
+            applying = true;
+            try { graphics.ApplyChanges(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { log.Error($"Switching vsync failed: {e.Message}"); }
+            finally { applying = false; }
         }
     }
 

@@ -21,16 +21,16 @@ public class ScreenGeometryTests
     }
 
     [Theory]
-    [InlineData(1000, 600, 0, 19, 1000, 562)]            // wider than 16:9: as wide as the window
-    [InlineData(1439, 810, 0, 0, 1439, 809)]             // a pixel short of 3x: no bars of 240 px
-    [InlineData(2560, 1080, 320, 0, 1920, 1080)]         // shaped so the whole scale is the largest
-    [InlineData(1366, 768, 0, 0, 1365, 768)]             // a common laptop screen, filled
-    public void FillingTheWindowKeepsTheShapeAtTheLargestSize(int w, int h, int x, int y, int sw, int sh)
+    [InlineData(1000, 600, 0, 19, 1000, 562)]     // wider than 16:9: bars top and bottom
+    [InlineData(1280, 720, 0, 0, 1280, 720)]      // 2.67x: the whole window, no bars
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]  // ultra-wide: still the aspect ratio
+    [InlineData(960, 540, 0, 0, 960, 540)]        // a whole scale stays whole
+    public void FillingTheWindowTakesTheLargestSizeOfTheAspectRatio(int w, int h, int x, int y, int sw, int sh)
     {
-        var s = PixelScreen.Fit(w, h, fill: true);
+        var s = PixelScreen.Fill(w, h);
         Assert.Equal((x, y, sw, sh), (s.X, s.Y, s.Width, s.Height));
-        Assert.InRange(s.Width / (float)s.Height, 16f / 9f - 0.01f, 16f / 9f + 0.01f);
-        Assert.True(s.Width <= w && s.Height <= h);
+        Assert.Equal(sw / 480f, s.Scale, 2);
+        Assert.Equal(sw % 480 == 0, s.IsWholeScale);
     }
 
     [Theory]

@@ -33,6 +33,13 @@ public sealed class MenuManager : Behaviour
     public GameObject? controlButt;
     public Transform? controlNegative;
     public Transform? timerNegative;
+
+    // The Display page (desktop): its switches' state labels, read again while it shows, since
+    // F11 switches full screen from anywhere.
+    public GameObject? displayPage;
+    public UiText? fullScreenState;
+    public UiText? scalingState;
+    public UiText? vsyncState;
     public Transform? artefact0Icon;
     public Transform? artefact0Block;
     public Transform? artefact1Icon;
@@ -86,6 +93,7 @@ public sealed class MenuManager : Behaviour
         ShowMarker(vibrationNegative, GameManager.CanRunVibrations());
         ShowMarker(controlNegative, GameManager.IsControlVisible());
         ShowMarker(timerNegative, GameManager.IsTimerShown());
+        ShowDisplay();
         Transform?[] icons = [artefact0Icon, artefact1Icon, artefact2Icon, artefact3Icon, artefact4Icon, artefact5Icon, artefact6Icon, artefact7Icon];
         Transform?[] blocks = [artefact0Block, artefact1Block, artefact2Block, artefact3Block, artefact4Block, artefact5Block, artefact6Block, artefact7Block];
         for (int i = 0; i < icons.Length; i++)
@@ -111,6 +119,7 @@ public sealed class MenuManager : Behaviour
             return;
         }
         // Navigating, or a click on nothing, finds a button selected again.
+        if (displayPage is { ActiveInHierarchy: true }) ShowDisplay();
         if (input.GetAxis("Horizontal") != 0f || input.GetAxis("Vertical") != 0f
             || UiSystem.Of(Runtime).Selected is not { ActiveInHierarchy: true })
             SetActiveButton(false);
@@ -252,6 +261,31 @@ public sealed class MenuManager : Behaviour
     {
         GameManager.SetCanRunVibrations(!GameManager.CanRunVibrations());
         ShowMarker(vibrationNegative, GameManager.CanRunVibrations());
+    }
+
+    public void FullScreenOnOff()
+    {
+        DisplaySettings.SetFullScreen(!DisplaySettings.IsFullScreen());
+        ShowDisplay();
+    }
+
+    public void ScalingSwitch()
+    {
+        DisplaySettings.SetFillsWindow(!DisplaySettings.FillsWindow());
+        ShowDisplay();
+    }
+
+    public void VsyncOnOff()
+    {
+        DisplaySettings.SetVsync(!DisplaySettings.HasVsync());
+        ShowDisplay();
+    }
+
+    private void ShowDisplay()
+    {
+        if (fullScreenState != null) fullScreenState.Text = DisplaySettings.IsFullScreen() ? "ON" : "OFF";
+        if (scalingState != null) scalingState.Text = DisplaySettings.FillsWindow() ? "FILL WINDOW" : "WHOLE PIXELS";
+        if (vsyncState != null) vsyncState.Text = DisplaySettings.HasVsync() ? "ON" : "OFF";
     }
 
     /// <summary>The level's corner timer and relic count.</summary>

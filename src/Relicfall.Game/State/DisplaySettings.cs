@@ -3,10 +3,9 @@ using Relicfall.Engine.Storage;
 namespace Relicfall.Game.State;
 
 /// <summary>
-/// How the desktop window shows the game, kept in the settings store beside the game's own keys:
-/// full screen (the window's own key, also switched by F11), the scaling (whole pixels, or filling
-/// the window at the largest size that keeps the picture's shape) and vsync. The window reads them
-/// every frame, so a change on the Display page shows at once.
+/// The desktop's display choices, kept in the settings store under the window's own keys: full
+/// screen, scaling (whole pixels, or filling the window), vsync. The menu writes them; the desktop
+/// window reads them every frame and applies a change at once (F11 writes the first one too).
 /// </summary>
 public static class DisplaySettings
 {
@@ -16,17 +15,17 @@ public static class DisplaySettings
 
     private static SettingsStore Store => SettingsStore.Current;
 
-    public static bool IsFullScreen() => Store.GetInt(FullScreenKey) != 0;
+    public static bool IsFullScreen() => Store.GetInt(FullScreenKey) == 1;
 
-    public static void SetFullScreen(bool value) => Store.SetInt(FullScreenKey, value ? 1 : 0);
+    public static void SetFullScreen(bool on) => Store.SetInt(FullScreenKey, on ? 1 : 0);
 
-    /// <summary>Off (whole pixels) until chosen.</summary>
+    /// <summary>Off (0, the default): the largest whole scale, sharp pixels and black borders.</summary>
     public static bool FillsWindow() => Store.GetInt(FillWindowKey) == 1;
 
-    public static void SetFillsWindow(bool value) => Store.SetInt(FillWindowKey, value ? 1 : -1);
+    public static void SetFillsWindow(bool on) => Store.SetInt(FillWindowKey, on ? 1 : 0);
 
-    /// <summary>On until turned off.</summary>
-    public static bool Vsync() => Store.GetInt(VsyncKey) != -1;
+    /// <summary>On unless turned off (-1).</summary>
+    public static bool HasVsync() => Store.GetInt(VsyncKey) != -1;
 
-    public static void SetVsync(bool value) => Store.SetInt(VsyncKey, value ? 1 : -1);
+    public static void SetVsync(bool on) => Store.SetInt(VsyncKey, on ? 1 : -1);
 }

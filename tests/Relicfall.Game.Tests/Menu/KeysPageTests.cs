@@ -4,12 +4,11 @@ using Relicfall.Engine.Storage;
 using Relicfall.Engine.UI;
 using Relicfall.Game.Menu;
 using Relicfall.Game.Player;
-using Relicfall.Game.State;
 using static Relicfall.Game.Tests.Menu.MenuScenesTests;
 
 namespace Relicfall.Game.Tests.Menu;
 
-/// <summary>The shipped menu's Keys and pad and Display pages, worked by keys and the mouse.</summary>
+/// <summary>The shipped menu's controls page and help page, worked by keys and the mouse.</summary>
 public class KeysPageTests
 {
     private static bool Shown(HeadlessRunner r, string path) => Named(r.Runtime, path) is { ActiveInHierarchy: true };
@@ -29,7 +28,7 @@ public class KeysPageTests
     {
         var r = Run("Menu");
         Click(r, "UI/Main/Options");
-        Click(r, "UI/Settings/More/Keys");
+        Click(r, "UI/Settings/Keys");
         Assert.True(Shown(r, "UI/Keys"));
         return r;
     }
@@ -90,25 +89,5 @@ public class KeysPageTests
         Assert.Equal("K or W", Text(r, "Help/KeyboardKey2"));
         Assert.Equal("hold B or RB", Text(r, "Help/PadKey1"));
         Assert.Equal("Down or S", Text(r, "Help/KeyboardKey3")); // untouched rows keep their words
-    }
-
-    [Fact]
-    public void The_display_switches_are_remembered_and_read_back()
-    {
-        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
-        using var r = Run("Menu");
-        Click(r, "UI/Main/Options");
-        Click(r, "UI/Settings/More/Display");
-        Assert.Equal(("OFF", "whole pixels", "ON"),
-            (Text(r, "UI/Display/FullScreen/State"), Text(r, "UI/Display/Scaling/State"), Text(r, "UI/Display/Vsync/State")));
-        Click(r, "UI/Display/FullScreen");
-        Click(r, "UI/Display/Scaling");
-        Click(r, "UI/Display/Vsync");
-        Assert.Equal(("ON", "fill the window", "OFF"),
-            (Text(r, "UI/Display/FullScreen/State"), Text(r, "UI/Display/Scaling/State"), Text(r, "UI/Display/Vsync/State")));
-        Assert.True(DisplaySettings.IsFullScreen());
-        Assert.True(DisplaySettings.FillsWindow());
-        Assert.False(DisplaySettings.Vsync());
-        Assert.Equal(1, SettingsStore.Current.GetInt("DESKTOP_FULLSCREEN"));
     }
 }

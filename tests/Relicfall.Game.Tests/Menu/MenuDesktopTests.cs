@@ -215,4 +215,37 @@ public class MenuDesktopTests
         Assert.NotNull(Selected(r));
         Assert.NotEqual("Menu", QorScenesManager.Instance!.sceneToLoad);
     }
+
+    [Fact]
+    public void The_display_page_stores_full_screen_scaling_and_vsync_and_backs_out_two_steps()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = Run("Menu");
+        string State(string name) => Named(r.Runtime, $"UI/Display/{name}/State")!.GetComponent<UiText>()!.Text;
+        Click(r, "UI/Main/Options");
+        Click(r, "UI/Settings/Display");
+        Assert.True(Shown(r, "UI/Display"));
+        Assert.Equal("FullScreen", Selected(r));
+        Assert.Equal(("OFF", "WHOLE PIXELS", "ON"), (State("FullScreen"), State("Scaling"), State("Vsync")));
+
+        Tap(r, KeyCode.Return);
+        r.Step();
+        Click(r, "UI/Display/Scaling");
+        Click(r, "UI/Display/Vsync");
+        Assert.Equal(("ON", "FILL WINDOW", "OFF"), (State("FullScreen"), State("Scaling"), State("Vsync")));
+        Assert.True(DisplaySettings.IsFullScreen() && DisplaySettings.FillsWindow() && !DisplaySettings.HasVsync());
+
+        // F11 in the window writes the same key: the page follows it.
+        SettingsStore.Current.SetInt(DisplaySettings.FullScreenKey, 0);
+        r.Step();
+        Assert.Equal("OFF", State("FullScreen"));
+
+        Tap(r, KeyCode.Escape);
+        r.Step();
+        Assert.True(Shown(r, "UI/Settings"));
+        Assert.Equal("Display", Selected(r));
+        Tap(r, KeyCode.Escape);
+        r.Step();
+        Assert.Equal("Options", Selected(r));
+    }
 }

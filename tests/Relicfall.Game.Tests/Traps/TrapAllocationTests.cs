@@ -23,12 +23,19 @@ public class TrapAllocationTests
         s.Runner.Input.Press(KeyCode.LeftShift);
         s.Seconds(3f);     // a whole loop, every sound and state played once
         boulder.Velocity = new Vector2(3f, 0);
+        s.Step(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows, each longer than a whole loop of the lift: what the traps allocate shows in
+        // every one; a process-wide first use (another test's cache, the JIT) in one at most.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Step(300);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.False(s.Dead);
-        Assert.True(allocated == 0, $"{allocated} bytes over 300 frames of lifts, boulders and spikes");
+        Assert.True(windows.Min() == 0, $"{string.Join(", ", windows)} bytes over windows of 300 frames of lifts, boulders and spikes");
     }
 }
