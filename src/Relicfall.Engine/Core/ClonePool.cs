@@ -44,6 +44,13 @@ internal sealed class PooledClone
         return true;
     }
 
+    /// <summary>The copy will not be reused: physics shapes it parked are let go.</summary>
+    public void Discard()
+    {
+        for (int i = 0; i < Components.Count; i++)
+            if (Components[i].To is Physics.Collider2D { parked: true } c) c.world?.DiscardParked(c);
+    }
+
     /// <summary>Makes the clone over into a fresh copy of its template, as the cloner would.</summary>
     public void Renew()
     {
@@ -51,6 +58,7 @@ internal sealed class PooledClone
         {
             var (src, dst) = Objects[i];
             dst.IsDestroyed = false;
+            dst.parkPhysics = false;
             dst.SurvivesSceneLoad = false;
             dst.Runtime = null;
             dst.Name = src.Name;
@@ -93,6 +101,7 @@ internal sealed class ClonePools
             var p = stack.Pop();
             // A template changed since (a child added or gone): its old copies no longer fit.
             if (p.SameShape(template: true)) return p;
+            p.Discard();
         }
         return null;
     }
@@ -100,12 +109,18 @@ internal sealed class ClonePools
     /// <summary>Keeps a destroyed clone, if its tree is still the one it was made with.</summary>
     public void Give(PooledClone p)
     {
-        if (!p.SameShape(template: false)) return;
+        if (!p.SameShape(template: false)) { p.Discard(); return; }
         if (!free.TryGetValue(p.Template, out var stack)) free[p.Template] = stack = new Stack<PooledClone>();
         if (stack.Count < PerTemplate) stack.Push(p);
+        else p.Discard();
     }
 
     public int Count(GameObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;
 
-    public void Clear() => free.Clear();
+    public void Clear()
+    {
+        foreach (var stack in free.Values)
+            foreach (var p in stack) p.Discard();
+        free.Clear();
+    }
 }

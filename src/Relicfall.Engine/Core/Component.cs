@@ -32,6 +32,11 @@ public abstract class Component
     public override string ToString() => gameObject == null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
 }
 
+/// <summary>Marks engine state a destroyed copy keeps while it waits in the clone pool (a parked
+/// physics shape), left alone when the copy is made over.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class KeptByPoolAttribute : Attribute;
+
 /// <summary>Marks a field that a clone must not copy (runtime handles, caches).</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute;

@@ -47,6 +47,7 @@ internal static class FieldCopier
         {
             foreach (var fi in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (fi.IsDefined(typeof(KeptByPoolAttribute))) continue;
                 if (fi.IsInitOnly)
                 {
                     // Kept by the instance itself (scratch lists and the like): a new one starts empty.

@@ -13,6 +13,7 @@ public sealed class GameObject
     internal MessageCache? messageCache;
     internal int componentVersion;
     internal PooledClone? pooled;
+    internal bool parkPhysics;
 
     public GameObject(string name = "GameObject")
     {

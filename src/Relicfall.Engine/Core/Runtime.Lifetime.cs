@@ -107,11 +107,15 @@ public sealed partial class Runtime
     private void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        bool toPool = obj.pooled is { } pc && pc.Root == obj && obj.Runtime == this;
+        // A copy of a content template keeps its physics shapes parked for its next life.
+        if (toPool && obj.pooled!.Template.Runtime == null)
+            foreach (var (_, o) in obj.pooled.Objects) o.parkPhysics = true;
         MarkDestroyed(obj);
         NotifyDestroyed(obj);
         obj.Transform.RemoveFromParent();
         needsPurge = true;
-        if (obj.pooled is { } p && p.Root == obj && obj.Runtime == this) recycle.Add(p);
+        if (toPool) recycle.Add(obj.pooled!);
     }
 
     private static void MarkDestroyed(GameObject obj)

@@ -34,10 +34,14 @@ public abstract class Collider2D : Component
     [NotCloned] internal bool queued;
     [NotCloned] internal bool live;
     [NotCloned] internal Rigidbody2D? attached;
-    [NotCloned] internal Body? ownBody;
-    [NotCloned] internal Vector2 ownPosition;
-    [NotCloned] internal float ownRotation;
-    [NotCloned] internal Matrix3x2 toBody;
+    // A static collider of a pooled copy parks its own body and shapes (switched off) until the
+    // copy is reused, so a fireball's next launch builds nothing.
+    [NotCloned, KeptByPool] internal Body? ownBody;
+    [NotCloned, KeptByPool] internal Vector2 ownPosition;
+    [NotCloned, KeptByPool] internal float ownRotation;
+    [NotCloned, KeptByPool] internal Matrix3x2 toBody;
+    [NotCloned, KeptByPool] internal bool parked;
+    [NotCloned] internal bool shapeTouched;
     [NotCloned] internal int scanStamp;
     [NotCloned] internal int scannedStamp;
     [NotCloned] internal bool inTouched;
@@ -46,7 +50,7 @@ public abstract class Collider2D : Component
     [NotCloned] internal bool hasBounds;
     [NotCloned] internal bool boundsDirty = true;
     [NotCloned] internal List<long>? ignoreKeys;
-    internal readonly List<Fixture> fixtures = new();
+    [KeptByPool] internal readonly List<Fixture> fixtures = new();
 
     /// <summary>A disabled collider takes part in nothing: no contacts, no queries.</summary>
     public bool Enabled
@@ -136,6 +140,8 @@ public abstract class Collider2D : Component
 
     private protected void Changed(ColliderChange change)
     {
+        // Shapes changed in play are not the template's: such a copy does not park them.
+        if (registered && (change & ColliderChange.Shape) != 0) shapeTouched = true;
         if (world != null && registered) world.MarkDirty(this, change);
     }
 

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var rb = c.FindBody();
+        if (c.parked && Unpark(c, rb)) change = (change & ~ColliderChange.Shape) | ColliderChange.Filter | ColliderChange.Material;
         if (rb != c.attached || !c.live)
         {
             DropFixtures(c);
@@ -115,8 +116,55 @@ public sealed partial class PhysicsWorld
         else triggers.Remove(c);
     }
 
+    /// <summary>A static collider of a copy going back to the clone pool: its body is switched off
+    /// with its shapes on it, out of every contact and query, until the copy is reused.</summary>
+    private void Park(Collider2D c)
+    {
+        var body = c.ownBody!;
+        WakeTouching(body);
+        body.Enabled = false;
+        c.live = false;
+        ListTrigger(c);
+        c.parked = true;
+    }
+
+    /// <summary>Switches a parked body back on where its object now is; false when the parked
+    /// shapes no longer fit (the copy got a body above it, or is a trigger no more), and they go.</summary>
+    private bool Unpark(Collider2D c, Rigidbody2D? rb)
+    {
+        c.parked = false;
+        var body = c.ownBody;
+        if (rb != null || body == null || c.fixtures.Count == 0 || c.fixtures[0].IsSensor != c.IsTrigger)
+        {
+            DropFixtures(c);
+            DropOwnBody(c);
+            return false;
+        }
+        var t = c.Transform;
+        c.ownPosition = t.Position.Xy();
+        c.ownRotation = t.Rotation;
+        var ap = c.ownPosition.ToAether();
+        body.SetTransform(ref ap, c.ownRotation * AetherMath.DegToRad);
+        body.Enabled = true;
+        c.live = true;
+        return true;
+    }
+
+    /// <summary>A parked collider whose copy will not be reused lets its body go.</summary>
+    internal void DiscardParked(Collider2D c)
+    {
+        if (!c.parked) return;
+        c.parked = false;
+        lock (Gate)
+        {
+            DropFixtures(c);
+            DropOwnBody(c);
+        }
+    }
+
     private void Teardown(Collider2D c)
     {
+        c.parked = false;
         DropFixtures(c);
         DropOwnBody(c);
         c.attached?.colliders.Remove(c);

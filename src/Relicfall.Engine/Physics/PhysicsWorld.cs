@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
+        c.shapeTouched = false;
         EnsureId(c);
         colliders.Add(c);
         if (c is TileCollider2D t) tiles.Add(t);
@@ -143,7 +144,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         c.Transform.CountPhysics(this, -1);
         colliders.Remove(c);
         if (c is TileCollider2D t) tiles.Remove(t);
-        lock (Gate) Teardown(c);
+        lock (Gate)
+        {
+            if (c.GameObject.parkPhysics && c.live && c.ownBody != null && c.attached == null && !c.shapeTouched && c.fixtures.Count > 0) Park(c);
+            else Teardown(c);
+        }
         if (c.ignoreKeys != null)
         {
             foreach (var k in c.ignoreKeys) ignoredPairs.Remove(k);

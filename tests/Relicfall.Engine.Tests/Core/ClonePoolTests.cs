@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Physics;
 
 namespace Relicfall.Engine.Tests.Core;
 
@@ -126,5 +127,59 @@ public class ClonePoolTests
         var second = rt.Instantiate(template);
         Assert.NotSame(first, second);
         Assert.NotNull(second.Transform.Find("eye"));
+    }
+
+    /// <summary>Shared between a template and its copies (a plain object is not copied).</summary>
+    public sealed class Tally { public int Hits; public string? Last; }
+
+    /// <summary>Counts what it flies into.</summary>
+    public sealed class Bolt : Behaviour
+    {
+        public Tally Tally = new();
+        protected override void OnTriggerEnter(Collider2D other)
+        {
+            Tally.Hits++;
+            Tally.Last = other.GameObject.Name;
+        }
+    }
+
+    // A bolt (a trigger with no body, moved by code) parks its shape in the pool and takes it out
+    // again: it still meets what it flies into, where it now is, and a launch builds nothing.
+    [Fact]
+    public void A_reused_bolt_meets_what_it_flies_into_and_its_launch_allocates_nothing()
+    {
+        var tally = new Tally();
+        var template = new GameObject("bolt");
+        var c = template.AddComponent<CircleCollider2D>();
+        c.Radius = 0.25f;
+        c.IsTrigger = true;
+        template.AddComponent<Bolt>().Tally = tally;
+        using var runner = new HeadlessRunner(new CodeSceneSource().Add("S", b =>
+        {
+            var wall = b.Object("wall", new Vector3(10, 0, 0));
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(1, 4);
+            wall.AddComponent<Rigidbody2D>().BodyType = Rigidbody2D.BodyKind.Kinematic;
+        }), frameTime: 0.02f);
+        runner.Load("S");
+        var rt = runner.Runtime;
+        void Launch(float x)
+        {
+            var bolt = rt.Instantiate(template, new Vector3(x, 0, 0), 0);
+            runner.Step(2);
+            rt.Destroy(bolt);
+            runner.Step();
+        }
+        Launch(10);
+        Launch(0);
+        Launch(10);
+        Assert.Equal(2, tally.Hits);
+        Assert.Equal("wall", tally.Last);
+        Assert.Equal(1, PhysicsWorld.Of(rt).ColliderCount);     // the parked bolt is out of the world
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Launch(i % 2 == 0 ? 0 : 10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, tally.Hits);
+        Assert.True(allocated == 0, $"{allocated} bytes over 10 launches");
     }
 }
