@@ -32,8 +32,11 @@ public sealed class Level4Routes : RouteBook
         UntilX(88f), Press(Run), UntilX(110f), Release(Run),   // run under the fangs
         ..OntoLedge(110.8f, 115.6f),   // the ledge over the pit
         ..JumpAt(115.8f),         // up to the shelf with relic 3, and down the far side
-        UntilX(135f), Press(Run), UntilX(145f), Release(Run),   // the strips, the last fang
-        UntilX(150.2f), Release(Right),   // into the door
+        UntilX(135f), Press(Run), UntilX(145f), Release(Run),   // the strips, the fang
+        ..OntoLedge(149.6f, 153.4f), Release(Right), Frames(24), Press(Right),   // the first quick ledge: the fang drops ahead
+        ..OntoLedge(154.6f, 158.4f),   // onto the second, over the shards
+        ..JumpAt(159.4f),         // and off before it goes
+        UntilX(172.2f), Release(Right),   // into the door
     ];
 
     /// <summary>Walks, not runs, under the fangs after checkpoint 402.</summary>
