@@ -10,8 +10,8 @@ public sealed class Level4 : LevelLayout
         L.Layout =
         [
             "x 0-16 the dripping hall; 16-28 a shallow ditch with a crumbling ledge over it (falling in is",
-            "safe); 30 checkpoint 401; 34-46 a pit crossed on two crumbling ledges; 50, 55 spike strips to",
-            "walk over; 60-70 a step, then strips where the drop lands; 78 checkpoint 402; 86 a fang that",
+            "safe); 30 checkpoint 401; 34-46 a pit crossed on two crumbling ledges; 47 checkpoint 402; 50, 55",
+            "spike strips to walk over; 60-70 a step, then strips where the drop lands; 78 checkpoint 403; 86 a fang that",
             "drops well ahead; 94, 100, 106 fangs that catch a walker (run, or stop and let them fall);",
             "112-118 a pit, a crumbling ledge over it up to the shelf of relic 3; 130 strips and a fang;",
             "150-162 a pit on two quick-crumbling ledges, a fang over the second (let it fall first);",
@@ -47,6 +47,7 @@ public sealed class Level4 : LevelLayout
         L.Checkpoint(30.5, 8);
         L.FallingLedge("Ledge2", 36, 8);
         L.FallingLedge("Ledge3", 41, 8);
+        L.Checkpoint(47.5, 8);               // the strips are learnt without the pit again
         L.SpikeStrip("Strip1", 50, 8);
         L.SpikeStrip("Strip2", 55, 8);
         L.SpikeStrip("Strip3", 71, 8);
