@@ -62,7 +62,7 @@ public class LevelReplayTests
 
     [Theory]
     [InlineData("level1_death.replay", 1, 101)]
-    [InlineData("level4_death.replay", 4, 402)]
+    [InlineData("level4_death.replay", 4, 403)]
     [InlineData("level5_death.replay", 5, 501)]
     [InlineData("level6_death.replay", 6, 601)]
     public void The_death_replay_restarts_at_the_checkpoint(string file, int level, int checkpointId)

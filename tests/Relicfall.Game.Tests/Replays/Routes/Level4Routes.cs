@@ -14,7 +14,7 @@ public sealed class Level4Routes : RouteBook
     private static RouteStep[] OntoLedge(float x, float x2) =>
         [..JumpAt(x), UntilX(x2), Release(Right), UntilGrounded(), Press(Right)];
 
-    public static RouteStep[] ToCheckpoint402() =>
+    public static RouteStep[] ToCheckpoint403() =>
     [
         Press(Right),
         ..OntoLedge(15.6f, 21f),  // the crumbling ledge over the ditch
@@ -23,23 +23,26 @@ public sealed class Level4Routes : RouteBook
         ..OntoLedge(38.6f, 42.2f),
         ..JumpAt(43.6f),          // off the second, over the first strips
         ..JumpAt(58.6f),          // the step; down onto the strips
-        UntilX(79f),              // checkpoint 402
+        UntilX(79f),              // checkpoint 403
     ];
 
     public static RouteStep[] Clear() =>
     [
-        ..ToCheckpoint402(),
+        ..ToCheckpoint403(),
         UntilX(88f), Press(Run), UntilX(110f), Release(Run),   // run under the fangs
         ..OntoLedge(110.8f, 115.6f),   // the ledge over the pit
         ..JumpAt(115.8f),         // up to the shelf with relic 3, and down the far side
-        UntilX(135f), Press(Run), UntilX(145f), Release(Run),   // the strips, the last fang
-        UntilX(150.2f), Release(Right),   // into the door
+        UntilX(135f), Press(Run), UntilX(145f), Release(Run),   // the strips, the fang
+        ..OntoLedge(149.6f, 153.4f), Release(Right), Frames(24), Press(Right),   // the first quick ledge: the fang drops ahead
+        ..OntoLedge(154.6f, 158.4f),   // onto the second, over the shards
+        ..JumpAt(159.4f),         // and off before it goes
+        UntilX(172.2f), Release(Right),   // into the door
     ];
 
-    /// <summary>Walks, not runs, under the fangs after checkpoint 402.</summary>
+    /// <summary>Walks, not runs, under the fangs after checkpoint 403.</summary>
     public static RouteStep[] Death() =>
     [
-        ..ToCheckpoint402(),
+        ..ToCheckpoint403(),
         UntilX(96f), Release(Right),
     ];
 }
