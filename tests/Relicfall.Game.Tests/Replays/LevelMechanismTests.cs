@@ -67,6 +67,7 @@ public class LevelMechanismTests
     [InlineData(201, new[] { "ArchGate" }, new[] { "CaveGate" })]
     [InlineData(202, new[] { "ArchGate" }, new[] { "CaveGate" })]
     [InlineData(203, new[] { "ArchGate", "CaveGate" }, new string[0])]
+    [InlineData(204, new[] { "ArchGate", "CaveGate" }, new string[0])]
     public void A_restart_at_a_checkpoint_reopens_the_gates_opened_before_it(int checkpoint, string[] open, string[] shut)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());

@@ -14,8 +14,8 @@ public sealed class Level2 : LevelLayout
             "gate at 44.5 into the low arch 44-52; 54 checkpoint 201; 56-64 chasm with a stepping stone;",
             "68-73 a climb to relic 1; 90 the cave mouth (drop); 96 checkpoint 202; 100.5 a switch plate",
             "holds the gate at 107.5 open (it slams shut soon after, crushing); 110-113 a shaft too deep to",
-            "land in; 122-128 a crawl; 133-136 spikes; 142 checkpoint 203; 144 a drop; 158-163 chasm;",
-            "182 the exit door.",
+            "land in; 116 checkpoint 203; 122-128 a crawl; 133-136 spikes; 142 checkpoint 204; 144 a drop;",
+            "158-163 chasm; 182 the exit door.",
         ];
         g.Fill(0, 190, 0, 2);
         g.Fill(0, 2, 0, 30);
@@ -62,6 +62,8 @@ public sealed class Level2 : LevelLayout
         // its foot kills. Seven units from the plate: a walk there makes it, a dawdle does not.
         L.Gate("CaveGate", 107.5, 8);
         L.SwitchPlate("CavePlate", 100.5, 8, "CaveGate", 1.2);
+        // Past the shaft, so a death at the spikes does not send the player back through the timed gate.
+        L.Checkpoint(116.5, 8, opened: ["ArchGate", "CaveGate"]);
         L.Checkpoint(142.5, 8, opened: ["ArchGate", "CaveGate"]);
         L.Exit(182, 5);
         L.MusicArea("CaveMusic", 90, 186, 0, 16, "CAVE");
