@@ -112,6 +112,7 @@ public sealed class MenuManager : Behaviour
     {
         if (isFirstLoad) isFirstLoad = false;
         var input = Runtime!.Input;
+        if (UiSystem.Of(Runtime).KeysTaken) return; // the keys page waits for a key to bind
         if (MenuPage.BackPressed(input))
         {
             Back();
