@@ -3,6 +3,7 @@ using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Storage;
 using Relicfall.Game;
+using Relicfall.Game.Player;
 
 namespace Relicfall.Desktop;
 
@@ -43,7 +44,7 @@ public static class GameContent
     /// <summary>Opens the game's settings store in the data directory and makes it the current one.</summary>
     public static SettingsStore OpenSettings(string dataDirectory, DevLog log)
     {
-        var store = SettingsStore.Open(Path.Combine(dataDirectory, SettingsStore.FileName), log);
+        var store = SettingsStore.Open(Path.Combine(dataDirectory, SettingsStore.FileName), log, KeyBindings.IsBindingKey);
         SettingsStore.Current = store;
         return store;
     }

@@ -1,6 +1,8 @@
+using Relicfall.Engine;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Graphics;
+using Relicfall.Engine.Storage;
 using Relicfall.Game;
 
 namespace Relicfall.Desktop;
@@ -55,14 +57,24 @@ public sealed class StartupWork
     }
 
     /// <summary>
-    /// Builds the first scene once, detached, and throws it away: its files are parsed and kept, its
-    /// sounds synthesised and kept, and the code of its behaviours is loaded, so the real load on
-    /// the main thread is quick. Failures are left for that load to report.
+    /// Plays the first scene's first frames once, in a runtime of its own that draws nothing and
+    /// keeps nothing (settings in memory, its log unwritten), and throws it away: its files are
+    /// parsed and kept, its sounds synthesised and kept, and the code a frame runs is compiled,
+    /// all while the window opens, so the real first frames are quick. Failures are left for the
+    /// real load to report.
     /// </summary>
     private static void WarmUp(ContentSceneSource content, string scene)
     {
-        try { content.BuildScene(scene); }
+        try
+        {
+            using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+            using var log = new DevLog { EchoToStandardError = false };
+            using var runtime = new Runtime(new RuntimeOptions { Log = log, Scenes = content, DataDirectory = Path.Combine(Path.GetTempPath(), "relicfall-warm-up") });
+            GameSetup.Prepare(runtime, content);
+            if (runtime.LoadSceneNow(scene))
+                for (int i = 0; i < 3; i++) runtime.Frame(1f / 60f);
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { }
-        StartupMarks.Mark("first scene built once ahead");
+        StartupMarks.Mark("first scene played once ahead");
     }
 }

@@ -48,7 +48,10 @@ internal sealed class PooledClone
     public void Discard()
     {
         for (int i = 0; i < Components.Count; i++)
-            if (Components[i].To is Physics.Collider2D { parked: true } c) c.world?.DiscardParked(c);
+        {
+            if (Components[i].To is Physics.Rigidbody2D { parked: true } rb) rb.world?.DiscardParked(rb);
+            else if (Components[i].To is Physics.Collider2D { parked: true } c) c.world?.DiscardParked(c);
+        }
     }
 
     /// <summary>Makes the clone over into a fresh copy of its template, as the cloner would.</summary>

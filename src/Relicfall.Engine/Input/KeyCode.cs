@@ -2,7 +2,8 @@ namespace Relicfall.Engine.Input;
 
 /// <summary>Keys and gamepad buttons. "JoystickButton n" is button n of any connected pad:
 /// 0 A, 1 B, 2 X, 3 Y, 4 left shoulder, 5 right shoulder, 6 left trigger, 7 right trigger,
-/// 8 left stick, 9 right stick, 10 Start, 11 Back, 12 Guide, 13–16 d-pad up, down, left, right.</summary>
+/// 8 left stick, 9 right stick, 10 Start, 11 Back, 12 Guide, 13–16 d-pad up, down, left, right.
+/// The numbers are kept in the settings file (key bindings): add new keys at the end only.</summary>
 public enum KeyCode
 {
     None = 0,

@@ -33,7 +33,7 @@ public abstract class Collider2D : Component
     [NotCloned] internal ColliderChange pending;
     [NotCloned] internal bool queued;
     [NotCloned] internal bool live;
-    [NotCloned] internal Rigidbody2D? attached;
+    [NotCloned, KeptByPool] internal Rigidbody2D? attached;
     // A static collider of a pooled copy parks its own body and shapes (switched off) until the
     // copy is reused, so a fireball's next launch builds nothing.
     [NotCloned, KeptByPool] internal Body? ownBody;

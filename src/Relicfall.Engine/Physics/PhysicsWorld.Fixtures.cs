@@ -46,7 +46,11 @@ public sealed partial class PhysicsWorld
 
     internal Body EnsureBody(Rigidbody2D rb)
     {
-        if (rb.body != null) return rb.body;
+        if (rb.body != null)
+        {
+            if (rb.parked) UnparkBody(rb);
+            return rb.body;
+        }
         var t = rb.Transform;
         var p = t.Position.Xy();
         float r = t.Rotation;
@@ -133,8 +137,15 @@ public sealed partial class PhysicsWorld
     private bool Unpark(Collider2D c, Rigidbody2D? rb)
     {
         c.parked = false;
+        bool fits = c.fixtures.Count > 0 && c.fixtures[0].IsSensor == c.IsTrigger;
+        // Parked on its body: it rides on it again once the body is back.
+        if (fits && rb != null && rb == c.attached && c.ownBody == null && rb.body != null && c.fixtures[0].Body == rb.body)
+        {
+            c.live = true;
+            return true;
+        }
         var body = c.ownBody;
-        if (rb != null || body == null || c.fixtures.Count == 0 || c.fixtures[0].IsSensor != c.IsTrigger)
+        if (!fits || rb != null || body == null || c.attached != null)
         {
             DropFixtures(c);
             DropOwnBody(c);
@@ -148,6 +159,73 @@ public sealed partial class PhysicsWorld
         body.Enabled = true;
         c.live = true;
         return true;
+    }
+
+    /// <summary>Whether a body and everything riding on it can wait in the pool as they are.</summary>
+    private static bool CanPark(Rigidbody2D rb)
+    {
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (!c.live || c.shapeTouched || c.fixtures.Count == 0 || !c.GameObject.parkPhysics) return false;
+        }
+        return true;
+    }
+
+    private void ParkBody(Rigidbody2D rb)
+    {
+        var b = rb.body!;
+        WakeTouching(b);
+        b.Enabled = false;
+        rb.parked = true;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            c.live = false;
+            ListTrigger(c);
+            c.parked = true;
+        }
+    }
+
+    /// <summary>A parked body back in play, where its object now is, at rest.</summary>
+    private void UnparkBody(Rigidbody2D rb)
+    {
+        rb.parked = false;
+        var b = rb.body!;
+        var t = rb.Transform;
+        var p = t.Position.Xy();
+        float r = t.Rotation;
+        var ap = p.ToAether();
+        b.SetTransform(ref ap, r * AetherMath.DegToRad);
+        b.LinearVelocity = AVec.Zero;
+        b.AngularVelocity = 0;
+        rb.syncedPosition = p;
+        rb.syncedRotation = r;
+        rb.bodyPosition = b.Position;
+        rb.bodyRotation = b.Rotation;
+        rb.ApplySettings();
+        rb.ApplyPending();
+        if (b.BodyType != BodyType.Static) b.Awake = true;
+    }
+
+    /// <summary>A parked body whose copy will not be reused goes, with its shapes.</summary>
+    internal void DiscardParked(Rigidbody2D rb)
+    {
+        if (!rb.parked) return;
+        rb.parked = false;
+        lock (Gate)
+        {
+            for (int i = 0; i < rb.colliders.Count; i++)
+            {
+                var c = rb.colliders[i];
+                c.fixtures.Clear();
+                c.attached = null;
+                c.parked = false;
+            }
+            rb.colliders.Clear();
+            if (rb.body != null) aether.Remove(rb.body);
+            rb.body = null;
+        }
     }
 
     /// <summary>A parked collider whose copy will not be reused lets its body go.</summary>

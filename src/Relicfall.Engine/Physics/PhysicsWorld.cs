@@ -107,6 +107,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         rb.registered = false;
         rb.Transform.CountPhysics(this, -1);
         bodies.Remove(rb);
+        if (rb.body != null && rb.GameObject.parkPhysics && CanPark(rb))
+        {
+            lock (Gate) ParkBody(rb);
+            return;
+        }
         if (rb.body != null)
         {
             WakeTouching(rb.body);
@@ -146,7 +151,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (c is TileCollider2D t) tiles.Remove(t);
         lock (Gate)
         {
-            if (c.GameObject.parkPhysics && c.live && c.ownBody != null && c.attached == null && !c.shapeTouched && c.fixtures.Count > 0) Park(c);
+            if (c.parked) { }       // parked with its body
+            else if (c.GameObject.parkPhysics && c.live && c.ownBody != null && c.attached == null && !c.shapeTouched && c.fixtures.Count > 0) Park(c);
             else Teardown(c);
         }
         if (c.ignoreKeys != null)

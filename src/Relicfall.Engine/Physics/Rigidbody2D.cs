@@ -35,7 +35,10 @@ public sealed class Rigidbody2D : Component
     [NotCloned] internal bool registered;
     [NotCloned] internal int listIndex = -1;
     [NotCloned] internal bool queued;
-    [NotCloned] internal Body? body;
+    // A copy going back to the clone pool parks its body (switched off, its shapes on it) for the
+    // copy's next life, so a falling drop made again builds nothing.
+    [NotCloned, KeptByPool] internal Body? body;
+    [NotCloned, KeptByPool] internal bool parked;
     [NotCloned] internal Vector2 syncedPosition;
     [NotCloned] internal float syncedRotation;
     [NotCloned] internal AVec bodyPosition;
@@ -45,7 +48,7 @@ public sealed class Rigidbody2D : Component
     [NotCloned] internal AVec velocityBeforeMove;
     [NotCloned] private Vector2 pendingVelocity;
     [NotCloned] private float pendingAngularVelocity;
-    internal readonly List<Collider2D> colliders = new();
+    [KeptByPool] internal readonly List<Collider2D> colliders = new();
 
     public BodyKind BodyType
     {

@@ -50,8 +50,11 @@ internal static class SettingsFile
         sb.Append(EndLine).Append('\n');
     }
 
-    /// <summary>Reads <paramref name="bytes"/> into <paramref name="values"/>; returns the first problem, if any.</summary>
-    public static Problem? Read(byte[] bytes, Dictionary<string, SettingsStore.Slot> values)
+    /// <summary>Reads <paramref name="bytes"/> into <paramref name="values"/>; returns the first problem, if any.
+    /// A broken line whose key <paramref name="droppable"/> accepts is left out and listed in
+    /// <paramref name="dropped"/> instead, so the rest of the file still loads.</summary>
+    public static Problem? Read(byte[] bytes, Dictionary<string, SettingsStore.Slot> values,
+        Func<string, bool>? droppable = null, List<Problem>? dropped = null)
     {
         if (bytes.Length == 0) return new Problem(1, "the file is empty");
 
@@ -85,8 +88,14 @@ internal static class SettingsFile
             if (line == EndLine) { ended = true; continue; }
 
             string? what = ParseEntry(line, out string key, out var slot);
-            if (what != null) return new Problem(lineNo, what);
-            if (!values.TryAdd(key, slot)) return new Problem(lineNo, $"duplicate key {Quote(key)}");
+            if (what == null && values.TryAdd(key, slot)) continue;
+            what ??= $"duplicate key {Quote(key)}";
+            if (droppable != null && dropped != null)
+            {
+                if (key.Length == 0) key = SecondWord(line);
+                if (key.Length > 0 && droppable(key)) { dropped.Add(new Problem(lineNo, what)); continue; }
+            }
+            return new Problem(lineNo, what);
         }
         if (!ended) return new Problem(lineNo + 1, "the end line is missing (the file is cut short)");
         return null;
@@ -169,6 +178,15 @@ internal static class SettingsFile
         }
         key = sb.ToString();
         return null;
+    }
+
+    /// <summary>The word after the first space: the key of a line whose type word is wrong.</summary>
+    private static string SecondWord(string line)
+    {
+        int start = line.IndexOf(' ');
+        if (start < 0) return "";
+        int end = line.IndexOf(' ', start + 1);
+        return end < 0 ? line[(start + 1)..] : line[(start + 1)..end];
     }
 
     private static string Clip(ReadOnlySpan<char> text) => text.Length <= 40 ? text.ToString() : string.Concat(text[..40], "...");

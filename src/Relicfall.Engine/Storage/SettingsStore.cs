@@ -67,12 +67,14 @@ public sealed class SettingsStore
     /// or unreadable one is moved aside as <c>settings.txt.corrupt-yyyyMMdd-HHmmss</c>, reported in
     /// the log with the line and the fault, and the store starts from defaults.
     /// </summary>
-    public static SettingsStore Open(string filePath, DevLog log)
+    /// <param name="droppable">Keys whose broken lines are left out with an error line instead
+    /// (the game's key bindings): losing one of those must not cost the player his progress.</param>
+    public static SettingsStore Open(string filePath, DevLog log, Func<string, bool>? droppable = null)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
         var store = new SettingsStore(Path.GetFullPath(filePath), log);
-        store.Load();
+        store.Load(droppable);
         return store;
     }
 
@@ -162,7 +164,7 @@ public sealed class SettingsStore
         }
     }
 
-    private void Load()
+    private void Load(Func<string, bool>? droppable)
     {
         string file = path!;
         AtomicFile.CleanTemps(file);
@@ -197,8 +199,14 @@ public sealed class SettingsStore
                 if (bytes == null) fault = $"grew past {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} bytes while being read";
                 else
                 {
-                    var problem = SettingsFile.Read(bytes, values);
-                    if (problem == null) return;
+                    var dropped = new List<SettingsFile.Problem>();
+                    var problem = SettingsFile.Read(bytes, values, droppable, dropped);
+                    if (problem == null)
+                    {
+                        foreach (var d in dropped)
+                            log!.Error($"Settings file \"{file}\" line {d.Line.ToString(CultureInfo.InvariantCulture)}: {d.What}. Dropped that line; the rest loaded.");
+                        return;
+                    }
                     fault = $"line {problem.Value.Line.ToString(CultureInfo.InvariantCulture)}: {problem.Value.What}";
                 }
             }

@@ -214,11 +214,16 @@ public sealed partial class UiSystem : IRuntimeSystem
 
     void IRuntimeSystem.BeginFrame() => selectionUsableAtFrameStart = NavigableButton(Selected) != null;
 
+    /// <summary>While set, keys, pad, mouse and touches neither move the selection nor click: a page
+    /// is waiting for the key the player wants to give an action.</summary>
+    public bool KeysTaken { get; set; }
+
     void IRuntimeSystem.LateFrame(float dt)
     {
         // The frame's one layout pass: behaviours have had their frame hooks.
         SortCanvases();
         layout.Build(canvases, ScreenSize);
+        if (KeysTaken) return;
         ProcessTouches();
         ProcessMouse();
         UpdatePressedLooks();

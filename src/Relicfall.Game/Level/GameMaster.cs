@@ -1,6 +1,7 @@
 using Relicfall.Engine;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.UI;
+using Relicfall.Game.Player;
 using Relicfall.Game.State;
 
 namespace Relicfall.Game.Level;
@@ -53,13 +54,15 @@ public sealed class GameMaster : Behaviour
     {
         timer += Time.DeltaTime;
         var input = Runtime!.Input;
-        if (input.GetKeyDown(KeyCode.Escape))
+        var keys = KeyBindings.Current(Log);
+        // Escape backs out of the menu even when the pause menu has been given another key.
+        if (keys.Pressed(input, PlayerAction.Pause, BindingDevice.Keyboard) || (isPause && input.GetKeyDown(KeyCode.Escape)))
         {
-            // Escape backs out one step: play → menu, confirmation page → main page, main page → play.
+            // The pause key backs out one step: play → menu, confirmation page → main page, main page → play.
             if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();
             else ResumeGame();
         }
-        else if (input.GetKey(KeyCodes.PadStart) || input.GetKey(KeyCodes.PadBack))
+        else if (keys.Held(input, PlayerAction.Pause, BindingDevice.Pad))
         {
             PauseGame();
         }

@@ -3,6 +3,7 @@ using Relicfall.Engine;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.UI;
 using Relicfall.Game.Menu;
+using Relicfall.Game.Player;
 using Relicfall.Game.State;
 
 namespace Relicfall.Game.Level;
@@ -98,8 +99,17 @@ public sealed class LevelHud : Behaviour
         if (!hadGun && GameManager.HasGan0())
         {
             hadGun = true;
-            ShowPickup("The gun\nshoot with Control or pad Y");
+            ShowPickup("The gun\nshoot with " + GunKeys(KeyBindings.Current(Log)));
         }
+    }
+
+    /// <summary>The shoot keys in use: "Control or pad Y" while they are the defaults.</summary>
+    public static string GunKeys(KeyBindings b)
+    {
+        bool keyboardAsShipped = b.Get(PlayerAction.Shoot, BindingDevice.Keyboard, 0) == KeyCode.LeftControl
+                                 && b.Get(PlayerAction.Shoot, BindingDevice.Keyboard, 1) == KeyCode.RightControl;
+        string keys = keyboardAsShipped ? "Control" : b.Describe(PlayerAction.Shoot, BindingDevice.Keyboard);
+        return keys + " or pad " + b.Describe(PlayerAction.Shoot, BindingDevice.Pad);
     }
 
     private void ShowPickup(string text)

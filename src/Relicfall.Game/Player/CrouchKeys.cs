@@ -4,8 +4,9 @@ using Relicfall.Engine.Input;
 namespace Relicfall.Game.Player;
 
 /// <summary>
-/// The desktop's crouch button: Down, S, the d-pad's down or the left stick pushed down press the
-/// explorer's simulated "Crouch" key, as the on-screen crouch button does on a touch screen.
+/// The desktop's crouch button: the crouch keys and pad buttons (Down, S, the d-pad's down unless
+/// rebound) or the left stick pushed down press the explorer's simulated "Crouch" key, as the
+/// on-screen crouch button does on a touch screen.
 /// </summary>
 public sealed class CrouchKeys : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class CrouchKeys : Behaviour
     protected override void OnFrame()
     {
         var input = Runtime!.Input;
-        bool down = input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S) || input.GetKey(KeyCode.JoystickButton14)
+        bool down = KeyBindings.Current(Log).Held(input, PlayerAction.Crouch)
             || input.GetRawAxis(GamepadAxis.LeftY) <= StickThreshold;
         if (down == held) return;
         held = down;

@@ -29,18 +29,37 @@ public sealed class Platformer2DUserControl : Behaviour
     public bool Crouch => crouch;
     public float HorizontalMove => horizontalMove;
 
-    protected override void OnCreate() => character = GameObject.GetComponent<PlatformerCharacter2D>();
+    private KeyBindings? bindings;
+
+    protected override void OnCreate()
+    {
+        character = GameObject.GetComponent<PlatformerCharacter2D>();
+        Bindings();
+    }
+
+    /// <summary>The player's keys; a rebinding saved meanwhile is picked up here, walking axis and all.</summary>
+    private KeyBindings Bindings()
+    {
+        var current = KeyBindings.Current(Log);
+        if (!ReferenceEquals(current, bindings))
+        {
+            bindings = current;
+            Runtime!.Input.DefineAxis(current.HorizontalAxis());
+        }
+        return current;
+    }
 
     protected override void OnFrame()
     {
         if (!isEnabled) return;
         var input = Runtime!.Input;
-        if (input.GetKeyUp(KeyCode.Space) || input.GetKeyUp(KeyCode.JoystickButton0)) jump = false;
-        if (input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.JoystickButton0)) jump = true;
-        if (input.GetKeyDown(KeyCode.LeftControl) || input.GetKeyDown(KeyCode.RightControl)) fire = true;
-        if (input.GetKeyUp(KeyCode.LeftControl) || input.GetKeyUp(KeyCode.RightControl)) fire = false;
-        if (input.GetKeyDown(KeyCode.LeftShift) || input.GetKeyDown(KeyCode.RightShift)) run = true;
-        if (input.GetKeyUp(KeyCode.LeftShift) || input.GetKeyUp(KeyCode.RightShift)) run = false;
+        var keys = Bindings();
+        if (keys.Released(input, PlayerAction.Jump)) jump = false;
+        if (keys.Pressed(input, PlayerAction.Jump)) jump = true;
+        if (keys.Pressed(input, PlayerAction.Shoot, BindingDevice.Keyboard)) fire = true;
+        if (keys.Released(input, PlayerAction.Shoot, BindingDevice.Keyboard)) fire = false;
+        if (keys.Pressed(input, PlayerAction.Run, BindingDevice.Keyboard)) run = true;
+        if (keys.Released(input, PlayerAction.Run, BindingDevice.Keyboard)) run = false;
         float dt = Time.DeltaTime;
         if (lastPressRight > 0f) lastPressRight -= dt;
         if (lastPressLeft > 0f) lastPressLeft -= dt;
@@ -50,17 +69,15 @@ public sealed class Platformer2DUserControl : Behaviour
     {
         if (!isEnabled || character == null) return;
         var input = Runtime!.Input;
+        var keys = Bindings();
         float sum = horizontalMove + input.GetAxis("Horizontal");
         float direction = sum > 0f ? 1f : sum < 0f ? -1f : 0f;
 
-        bool running = run
-            || input.GetKey(KeyCode.JoystickButton1) || input.GetKey(KeyCode.JoystickButton6)
-            || input.GetKey(KeyCode.JoystickButton7) || input.GetKey(KeyCode.JoystickButton8)
-            || input.GetKey(KeyCode.JoystickButton9);
+        bool running = run || keys.Held(input, PlayerAction.Run, BindingDevice.Pad);
 
         if (run) fire = false;
 
-        bool wantFire = fire || input.GetKey(KeyCode.JoystickButton3);
+        bool wantFire = fire || keys.Held(input, PlayerAction.Shoot, BindingDevice.Pad);
         bool shoot = wantFire && GameManager.HasGan0();
 
         character.Move(direction, crouch, jump, shoot, running);
@@ -96,12 +113,12 @@ public sealed class Platformer2DUserControl : Behaviour
     /// <summary>
     /// Lets go of a simulated key for something other than the on-screen buttons (the desktop's
     /// crouch keys, resuming from the pause menu): a run ends as after an on-screen release, except
-    /// while a Shift key is still held, since the player is plainly still running.
+    /// while a keyboard run key (Shift) is still held, since the player is plainly still running.
     /// </summary>
     public void ReleaseKey(string key)
     {
         Release(key);
-        if (horizontalMove == 0f && !ShiftHeld(Runtime!.Input)) run = false;
+        if (horizontalMove == 0f && !Bindings().Held(Runtime!.Input, PlayerAction.Run, BindingDevice.Keyboard)) run = false;
     }
 
     private void Release(string key)
@@ -115,8 +132,6 @@ public sealed class Platformer2DUserControl : Behaviour
             case "Right": horizontalMove = 0f; break;
         }
     }
-
-    private static bool ShiftHeld(InputState input) => input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
 
     public void ControlLeftDown() => keySymulationDown("Left");
     public void ControlLeftUp() => keySymulationUp("Left");

@@ -182,4 +182,42 @@ public class ClonePoolTests
         Assert.Equal(7, tally.Hits);
         Assert.True(allocated == 0, $"{allocated} bytes over 10 launches");
     }
+
+    // A drop (a body with a box) parks both; made again it starts at rest where it is made,
+    // falls and lands as the first one did, and its making builds nothing.
+    [Fact]
+    public void A_reused_drop_starts_at_rest_where_it_is_made_and_allocates_nothing()
+    {
+        var template = new GameObject("drop");
+        template.AddComponent<Rigidbody2D>().FixedRotation = true;
+        template.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        using var runner = new HeadlessRunner(new CodeSceneSource().Add("S", b =>
+            b.Object("floor", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider2D>().Size = new Vector2(40, 1)), frameTime: 0.02f);
+        runner.Load("S");
+        var rt = runner.Runtime;
+        (float X, float Y, float Vy) Drop(float x)
+        {
+            var drop = rt.Instantiate(template, new Vector3(x, 3, 0), 0);
+            var body = drop.GetComponent<Rigidbody2D>()!;
+            runner.Step();
+            float vy = body.Velocity.Y;
+            runner.Step(60);
+            var at = drop.Transform.Position;
+            rt.Destroy(drop);
+            runner.Step();
+            return (at.X, at.Y, vy);
+        }
+        var first = Drop(0);
+        var second = Drop(5);
+        Assert.Equal(5f, second.X, 3);
+        Assert.Equal(first.Y, second.Y, 3);              // landed on the floor, as the first did
+        Assert.InRange(first.Y, 0.2f, 0.3f);
+        Assert.Equal(first.Vy, second.Vy, 4);            // from rest, not with the last one's speed
+        Assert.Equal(0, PhysicsWorld.Of(rt).BodyCount);          // the parked drop is out of the world
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Drop(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes over 10 drops");
+    }
 }

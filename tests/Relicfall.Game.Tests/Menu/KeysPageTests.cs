@@ -1,0 +1,102 @@
+using Relicfall.Engine.Hosting;
+using Relicfall.Engine.Input;
+using Relicfall.Engine.Storage;
+using Relicfall.Engine.UI;
+using Relicfall.Game.Menu;
+using Relicfall.Game.Player;
+using static Relicfall.Game.Tests.Menu.MenuScenesTests;
+
+namespace Relicfall.Game.Tests.Menu;
+
+/// <summary>The shipped menu's controls page and help page, worked by keys and the mouse.</summary>
+public class KeysPageTests
+{
+    private static bool Shown(HeadlessRunner r, string path) => Named(r.Runtime, path) is { ActiveInHierarchy: true };
+
+    private static string Text(HeadlessRunner r, string path) => Named(r.Runtime, path)!.GetComponent<UiText>()!.Text;
+
+    private static void Click(HeadlessRunner r, string path)
+    {
+        var rect = Named(r.Runtime, path)!.GetComponent<UiRect>()!.ScreenRect;
+        r.Input.Pointer(rect.Center).Press(KeyCode.Mouse0);
+        r.Step();
+        r.Input.Release(KeyCode.Mouse0);
+        r.Step();
+    }
+
+    private static HeadlessRunner OpenKeys()
+    {
+        var r = Run("Menu");
+        Click(r, "UI/Main/Options");
+        Click(r, "UI/Settings/Keys");
+        Assert.True(Shown(r, "UI/Keys"));
+        return r;
+    }
+
+    [Fact]
+    public void Every_action_has_a_row_with_its_keys_and_a_chosen_slot_takes_the_next_key()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = OpenKeys();
+        for (int a = 0; a < KeyBindings.Actions.Length; a++)
+            Assert.Equal(KeyBindings.ActionName(KeyBindings.Actions[a]), Text(r, $"UI/Keys/Row{a}/Name"));
+        Assert.Equal("Space", Text(r, "UI/Keys/Row3/Key1/Caption"));
+        Assert.Equal("LT+", Text(r, "UI/Keys/Row2/Pad2/Caption"));
+
+        Click(r, "UI/Keys/Row3/Key1");                        // jump, first keyboard key
+        Assert.Contains("Press a key for jump", Text(r, "UI/Keys/Message"));
+        r.Input.Tap(KeyCode.Escape);                          // cancels, and stays on the page
+        r.Step(2);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.Equal("Space", Text(r, "UI/Keys/Row3/Key1/Caption"));
+
+        Click(r, "UI/Keys/Row3/Key1");
+        r.Input.Tap(KeyCode.DownArrow);                       // taken as the key, not as navigation
+        r.Step(2);
+        Assert.Equal("Down", Text(r, "UI/Keys/Row3/Key1/Caption"));
+        Assert.Equal((int)KeyCode.DownArrow, SettingsStore.Current.GetInt(KeyBindings.StoreKey(PlayerAction.Jump, BindingDevice.Keyboard, 0)));
+        Assert.Contains("Down works both jump and crouch", Text(r, "UI/Keys/Message"));
+
+        Click(r, "UI/Keys/Row6/Pad2");                        // pause, second pad button: a keyboard key won't do
+        r.Input.Tap(KeyCode.K);
+        r.Step(2);
+        Assert.Equal("Back", Text(r, "UI/Keys/Row6/Pad2/Caption"));
+        r.Input.Tap(KeyCodes.PadY);
+        r.Step(2);
+        Assert.Equal("Y", Text(r, "UI/Keys/Row6/Pad2/Caption"));
+
+        Click(r, "UI/Keys/Row5/Key1");                        // shoot: both keyboard keys cleared
+        r.Input.Tap(KeyCode.Delete);
+        r.Step(2);
+        Click(r, "UI/Keys/Row5/Key2");
+        r.Input.Tap(KeyCode.Delete);
+        r.Step(2);
+        Assert.Equal(("-", "-"), (Text(r, "UI/Keys/Row5/Key1/Caption"), Text(r, "UI/Keys/Row5/Key2/Caption")));
+        Assert.Contains("shoot has no key left on the keyboard", Text(r, "UI/Keys/Message"));
+
+        Click(r, "UI/Keys/Reset");
+        Assert.Equal("Space", Text(r, "UI/Keys/Row3/Key1/Caption"));
+        Assert.Equal("", Text(r, "UI/Keys/Message"));
+        Assert.False(KeyBindings.Current(null).HasConflicts());
+
+        r.Input.Tap(KeyCode.Escape);
+        r.Step(2);
+        Assert.True(Shown(r, "UI/Settings"));
+        Assert.Equal("Keys", UiSystem.Of(r.Runtime).Selected?.Name);
+    }
+
+    [Fact]
+    public void The_help_page_shows_the_keys_in_use()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        var b = KeyBindings.Load(SettingsStore.Current, null);
+        b.Set(PlayerAction.Jump, BindingDevice.Keyboard, 0, KeyCode.K);
+        b.Set(PlayerAction.Jump, BindingDevice.Keyboard, 1, KeyCode.W);
+        b.Set(PlayerAction.Run, BindingDevice.Pad, 1, KeyCodes.PadRightShoulder);
+        b.Save(SettingsStore.Current);
+        using var r = Run("Menu");
+        Assert.Equal("K or W", Text(r, "Help/KeyboardKey2"));
+        Assert.Equal("hold B or RB", Text(r, "Help/PadKey1"));
+        Assert.Equal("Down or S", Text(r, "Help/KeyboardKey3")); // untouched rows keep their words
+    }
+}
