@@ -64,6 +64,10 @@ public sealed partial class Level
         return id;
     }
 
+    /// <summary>A sign that teaches a control ("crouch", "run_jump", "checkpoint"), its foot at (x, y).</summary>
+    public void Sign(string kind, double x, double y) => Objects.Add(
+        $"object Sign_{kind} from sign\n  position {F(x)} {F(y)}\n  set LevelSign.kind = \"{kind}\"");
+
     public void Exit(double x, double y) => Objects.Add($"object Exit from level_exit\n  position {F(x)} {F(y)}");
 
     public void Relic(int k, double x, double y) => Objects.Add(

@@ -13,6 +13,7 @@ public sealed class Level1 : LevelLayout
             "ruin wall (crouch); 57 checkpoint 101; 62-66 first pit (dies); 74 relic 0 on a ledge;",
             "80 checkpoint 102; 84-94 a wide ditch (run and jump, or climb back); 97 checkpoint 103;",
             "110-113 deep crevice (the fall kills); 126, 136 two safe drops; 141 rubble; 152 the exit door.",
+            "Signs on posts name the keys: 41.5 crouch, 58 at the first checkpoint, 82 run and jump.",
         ];
         g.Fill(0, 160, 0, 3);                // bedrock
         g.Fill(0, 2, 0, 26);                 // the wall at the start
@@ -43,6 +44,9 @@ public sealed class Level1 : LevelLayout
         L.Checkpoint(80.5, 9);
         L.Checkpoint(97.5, 9);
         L.Exit(152, 3);
+        L.Sign("crouch", 41.5, 9);
+        L.Sign("checkpoint", 58, 9);
+        L.Sign("run_jump", 82, 9);
         L.Chasm(110, 113, 1, 9);             // the crevice's dark depths (the landing kills, no death zone)
         L.OutdoorBackdrop(L.CamStart.X, 150);
         (double X, double Y, string Size)[] clouds =

@@ -1,0 +1,47 @@
+using static Relicfall.Game.Tests.Replays.LevelRoutes;
+
+namespace Relicfall.Game.Tests.Replays;
+
+/// <summary>
+/// The first level as someone who has never played it: stands and looks about, stops before each
+/// new thing, walks into the ruin wall before reading its sign, falls into the first pit once, and
+/// learns the run and jump from the sign before the wide ditch. No help page was read.
+/// </summary>
+public sealed class Level1FirstPlayRoutes : RouteBook
+{
+    public override IEnumerable<ReplayRoute> Routes() =>
+    [
+        new("Level1", "level1_firstplay", FirstPlay),
+    ];
+
+    /// <summary>Back on his feet at checkpoint 101 after the fall.</summary>
+    private static RouteStep UntilBackAtTheCheckpoint() =>
+        c => c.Player?.Tag == "Player" && c.Position.X < 60f && c.Grounded;
+
+    public static RouteStep[] FirstPlay() =>
+    [
+        Frames(90),                               // looks about before touching anything
+        Press(Right), UntilX(10f), Release(Right), Frames(40), Press(Right),
+        UntilX(17.5f), Release(Right), Frames(30), Press(Right),
+        ..JumpAt(18.6f),                          // the step
+        ..JumpAt(23f),                            // the ledge
+        ..JumpAt(35.2f),                          // out of the ditch
+        UntilX(45f), Frames(50),                  // walks into the ruin wall and reads the sign
+        Press(Down), UntilX(55f), Release(Down),  // crawls under
+        UntilX(58.5f), Release(Right), Frames(45), Press(Right),   // checkpoint 101 and its sign
+        UntilX(62.6f), Release(Right),            // walks off the edge of the first pit
+        UntilBackAtTheCheckpoint(), Frames(60),
+        Press(Right),
+        ..JumpAt(60.6f),                          // the pit, jumped this time
+        ..JumpAt(72.2f),                          // onto the ledge with relic 0
+        UntilX(79f), Release(Right), Frames(50),  // reads "hold Shift + Space"
+        Press(Run), Press(Right),
+        ..JumpAt(83.2f),                          // runs and jumps the wide ditch
+        UntilX(96f), UntilGrounded(), Release(Run),
+        UntilX(106f), Release(Right), Frames(40), Press(Right),   // eyes the crevice
+        ..JumpAt(108.6f),
+        UntilX(124f), Release(Right), Frames(30), Press(Right),   // looks down the drops first
+        ..JumpAt(138.8f),                         // onto the rubble
+        UntilX(152.2f), Release(Right),           // into the door
+    ];
+}
