@@ -27,7 +27,6 @@ public sealed class KeysPage : Behaviour
     [NotCloned] private readonly UiText?[,] captions = new UiText?[KeyBindings.Actions.Length, 4];
     [NotCloned] private KeyBindings? bindings;
     private bool capturing;
-    private bool armed;
     private bool releasePending;
     private (PlayerAction Action, BindingDevice Device, int Slot) target;
 
@@ -73,7 +72,8 @@ public sealed class KeysPage : Behaviour
         if (!slots.TryGetValue(button, out var s)) return;
         target = s;
         capturing = true;
-        armed = false; // the key that chose the slot is still down this frame
+        // Slots are chosen in the UI's late pass, so the key that chose one was pressed in a frame
+        // whose hooks have run: the next frame's presses are all new.
         UiSystem.Of(Runtime!).KeysTaken = true;
         SetMessage("Press a " + (s.Device == BindingDevice.Pad ? "pad button" : "key") + " for " + KeyBindings.ActionName(s.Action)
                    + "\nEscape: cancel   Delete: clear the slot");
@@ -89,7 +89,6 @@ public sealed class KeysPage : Behaviour
             UiSystem.Of(Runtime!).KeysTaken = false;
         }
         if (!capturing || bindings == null) return;
-        if (!armed) { armed = true; return; }
         var input = Runtime!.Input;
         for (int k = 1; k < KeyCodes.Count; k++)
         {
@@ -155,7 +154,12 @@ public sealed class KeysPage : Behaviour
                     conflict = KeyBindings.KeyName(key) + " works both " + KeyBindings.ActionName(action) + " and " + KeyBindings.ActionName(others[0]) + ".";
             }
         }
-        SetMessage(conflict ?? "");
+        // An action left without a single keyboard key can't be played from the keyboard: say so.
+        string? missing = null;
+        foreach (var action in KeyBindings.Actions)
+            if (missing == null && bindings.Keys(action, BindingDevice.Keyboard).Length == 0)
+                missing = KeyBindings.ActionName(action) + " has no key left on the keyboard.";
+        SetMessage(conflict != null && missing != null ? conflict + "\n" + missing : conflict ?? missing ?? "");
     }
 
     public string MessageText => message?.Text ?? "";

@@ -8,7 +8,7 @@ using Relicfall.Game.Tests.Content;
 
 namespace Relicfall.Game.Tests.Level;
 
-/// <summary>The first level's signs name the keys in use, and follow a rebinding at once.</summary>
+/// <summary>The first level's signs and the gun card name the keys in use, and follow a rebinding at once.</summary>
 public class LevelSignTests
 {
     private static string Words(Engine.Hosting.HeadlessRunner r, string sign) =>
@@ -51,5 +51,16 @@ public class LevelSignTests
         Assert.True(after.X < before.X, "the sign should slide left as the explorer walks right");
         float expected = MathF.Round(41.5f * cam.PixelsPerUnit) - MathF.Round(cam.Transform.Position.X * cam.PixelsPerUnit) + cam.ScreenWidth / 2f;
         Assert.Equal(expected, after.X);
+    }
+
+    [Fact]
+    public void The_gun_card_names_the_shoot_keys_in_use()
+    {
+        var b = new KeyBindings();
+        Assert.Equal("Control or pad Y", LevelHud.GunKeys(b));
+        b.Set(PlayerAction.Shoot, BindingDevice.Keyboard, 0, KeyCode.F);
+        b.Set(PlayerAction.Shoot, BindingDevice.Keyboard, 1, KeyCode.None);
+        b.Set(PlayerAction.Shoot, BindingDevice.Pad, 1, KeyCodes.PadRightShoulder);
+        Assert.Equal("F or pad Y or RB", LevelHud.GunKeys(b));
     }
 }

@@ -65,6 +65,15 @@ public class KeysPageTests
         r.Step(2);
         Assert.Equal("Y", Text(r, "UI/Keys/Row6/Pad2/Caption"));
 
+        Click(r, "UI/Keys/Row5/Key1");                        // shoot: both keyboard keys cleared
+        r.Input.Tap(KeyCode.Delete);
+        r.Step(2);
+        Click(r, "UI/Keys/Row5/Key2");
+        r.Input.Tap(KeyCode.Delete);
+        r.Step(2);
+        Assert.Equal(("-", "-"), (Text(r, "UI/Keys/Row5/Key1/Caption"), Text(r, "UI/Keys/Row5/Key2/Caption")));
+        Assert.Contains("shoot has no key left on the keyboard", Text(r, "UI/Keys/Message"));
+
         Click(r, "UI/Keys/Reset");
         Assert.Equal("Space", Text(r, "UI/Keys/Row3/Key1/Caption"));
         Assert.Equal("", Text(r, "UI/Keys/Message"));
