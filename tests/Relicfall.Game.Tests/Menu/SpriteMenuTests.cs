@@ -137,4 +137,38 @@ public class SpriteMenuTests
         b.OnPointerUp(new UiPointerEvent(UiPointerEvent.MouseId, Vector2.Zero));
         Assert.Equal(new Vector3(3, 2, 5), b.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(MenuButtonSwitch.ButtonSwichAction.SOUNDS)]
+    [InlineData(MenuButtonSwitch.ButtonSwichAction.VIBRATIONS)]
+    public void A_switch_shows_its_cross_only_while_its_setting_is_off(MenuButtonSwitch.ButtonSwichAction what)
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        SpriteRenderer? cross = null;
+        MenuButtonSwitch? sw = null;
+        using var r = Bare(b =>
+        {
+            var cam = b.Object("MainCamera");
+            cam.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            var o = b.Object("Switch");
+            sw = o.AddComponent<MenuButtonSwitch>();
+            sw.buttonSwichAction = what;
+            sw.buttonFloat = MenuButtonSwitch.ButtonFloat.RIGHT;
+            var no = b.Object("No", parent: o);
+            cross = no.AddComponent<SpriteRenderer>();
+            sw.noSprite = no.Transform;
+        });
+        using var log = r.Runtime.Log.StartCapture();
+        r.Step();
+        bool On() => what == MenuButtonSwitch.ButtonSwichAction.SOUNDS ? GameManager.CanPlaySounds() : GameManager.CanRunVibrations();
+        Assert.True(On());
+        Assert.Equal(0f, cross!.Color.A);
+        var (_, max) = Camera.Main(r.Runtime)!.ViewBounds;
+        Assert.Equal(new Vector3(max.X - 1, 0, 0), sw!.Transform.Position);
+        sw.OnPointerUp(new UiPointerEvent(UiPointerEvent.MouseId, Vector2.Zero));
+        Assert.False(On());
+        Assert.Equal(1f, cross.Color.A);
+        Assert.Contains(what.ToString(), log.Lines);
+    }
 }
