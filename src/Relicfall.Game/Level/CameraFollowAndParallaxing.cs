@@ -185,6 +185,7 @@ public sealed class CameraFollowAndParallaxing : Behaviour
     public void SkipClosingFade()
     {
         if (blackStatus == BlackStatus.END) blackPomTimer = Math.Max(blackPomTimer, blackEndAnim);
+        if (blackStatus == BlackStatus.END_GAME) blackPomTimer = Math.Max(blackPomTimer, 4f * blackEndAnim);
     }
 
     public void SetFolow(bool f)

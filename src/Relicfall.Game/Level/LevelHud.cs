@@ -11,9 +11,10 @@ namespace Relicfall.Game.Level;
 /// <summary>
 /// The light HUD of a level: the level's number and name as it opens, a card for each relic and
 /// the gun picked up ("n / 8 relics"), the result card while the closing fade runs after the exit
-/// (Enter or pad A skip the rest of the fade), and on request ("Show timer") the relic count and
-/// the level's time in a corner. Everything hides while the pause menu shows. Pickups and the exit
-/// are read from the store as they happen, so the pickups and the exit need not know the HUD.
+/// or at the end of the game (Enter or pad A skip the rest of the fade), and on request ("Show
+/// timer") the relic count and the level's time in a corner. Everything hides while the pause menu
+/// shows. Pickups and the exit are read from the store as they happen, so the pickups and the exit
+/// need not know the HUD.
 /// </summary>
 public sealed class LevelHud : Behaviour
 {
@@ -127,17 +128,36 @@ public sealed class LevelHud : Behaviour
             if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCodes.PadA)) cam?.SkipClosingFade();
             return;
         }
+        // The last level has no exit: the end of the game is the camera's long fade, which would
+        // otherwise pass in silence for twelve seconds, so it gets its own card.
+        if (cam != null && cam.Status == CameraFollowAndParallaxing.BlackStatus.END_GAME)
+        {
+            ShowResult(EndText(GameManager.Statistic_GetGameTime(), GameManager.Statistic_GetDieCount(), RelicCount()));
+            return;
+        }
         // An exit moves the stored level on (it has recorded the level's time just before).
         if (GameManager.GetLevel() == level) return;
-        finished = true;
-        titleCard?.SetActive(false);
-        pickupCard?.SetActive(false);
         var score = GameManager.GetLevelScore(level);
         float run = master?.GetLevelPlayTime() ?? 0f;
         bool best = run > 0 && (previousBest == 0f || run < previousBest);
-        SetText(resultText, ResultText(level, run, score.dies, RelicCount(), score.time, best));
+        ShowResult(ResultText(level, run, score.dies, RelicCount(), score.time, best));
+    }
+
+    private void ShowResult(string text)
+    {
+        finished = true;
+        titleCard?.SetActive(false);
+        pickupCard?.SetActive(false);
+        SetText(resultText, text);
         resultCard?.SetActive(true);
     }
+
+    public static string EndText(float runTime, int deaths, int relics) =>
+        "THE HEART IS STILL\n"
+        + "the mountain lets you go\n"
+        + "run " + TimeText.Format(runTime) + "   deaths " + deaths.ToString(CultureInfo.InvariantCulture) + "\n"
+        + "relics " + relics.ToString(CultureInfo.InvariantCulture) + " / 8\n"
+        + "Enter / pad A: on";
 
     public static string ResultText(int level, float time, int deaths, int relics, float best, bool newBest) =>
         "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + " CLEAR\n"

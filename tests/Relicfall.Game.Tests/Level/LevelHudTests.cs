@@ -85,6 +85,27 @@ public class LevelHudTests
     }
 
     [Fact]
+    public void The_end_of_the_game_says_so_during_its_long_fade_and_Enter_goes_on_to_the_end_scene()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetLevel(12);
+        using var r = Run("Level12");
+        var hud = Hud(r);
+        r.StepSeconds(1f);
+        r.Runtime.FindWithTag("MainCamera")!.SendMessage("SetEndGame");
+        r.Step();
+        Assert.True(hud.ShowsResult);
+        Assert.StartsWith("THE HEART IS STILL\n", hud.resultText!.Text);
+        r.StepSeconds(5f);
+        Assert.Equal("Level12", r.Runtime.SceneName); // the fade still runs its course untouched
+        Assert.True(hud.ShowsResult);
+        r.Input.Tap(KeyCode.Return);
+        r.Step(3);
+        Assert.Equal("TheEnd", r.Runtime.SceneName);
+        Assert.Equal(1, GameManager.GetLevelScore(12).finishCount); // settled once, by the end itself
+    }
+
+    [Fact]
     public void The_card_texts_name_levels_and_relics_as_the_level_select_and_gallery_do()
     {
         using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -96,5 +117,7 @@ public class LevelHudTests
             Assert.Equal(Named(end.Runtime, $"UI/Relics/Relic{i}/Name")!.GetComponent<UiText>()!.Text, LevelHud.RelicNames[i]);
         Assert.Equal("LEVEL 3 CLEAR\ntime 2:19.49   new best!\nbest 2:19.49\ndeaths 4   relics 2 / 8\nEnter / pad A: on",
             LevelHud.ResultText(3, 139.49f, 4, 2, 139.49f, true));
+        Assert.Equal("THE HEART IS STILL\nthe mountain lets you go\nrun 31:05.25   deaths 12\nrelics 8 / 8\nEnter / pad A: on",
+            LevelHud.EndText(1865.25f, 12, 8));
     }
 }

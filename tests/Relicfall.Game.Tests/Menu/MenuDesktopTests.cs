@@ -216,6 +216,29 @@ public class MenuDesktopTests
         Assert.NotEqual("Menu", QorScenesManager.Instance!.sceneToLoad);
     }
 
+    private sealed class NotingBrowser : IUrlOpener
+    {
+        public readonly List<string> Opened = [];
+        public void Open(string address) => Opened.Add(address);
+    }
+
+    [Fact]
+    public void The_end_screens_rating_prompt_comes_up_on_not_now_so_a_jump_answers_no()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetIsEndGame(true);
+        using var r = Run("TheEnd");
+        var browser = new NotingBrowser();
+        r.Runtime.App.Opener = browser;
+        Assert.True(Shown(r, "Rate"));
+        Assert.Equal("No", Selected(r));
+        Tap(r, KeyCode.Space);
+        r.Step();
+        Assert.False(Shown(r, "Rate"));
+        Assert.Empty(browser.Opened);
+        Assert.True(GameManager.StarsPageShowedLvLEnd());
+    }
+
     [Fact]
     public void The_display_page_stores_full_screen_scaling_and_vsync_and_backs_out_two_steps()
     {
