@@ -15,8 +15,9 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
 {
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public SoundEffectInstance? Instance;
+        public SoundEffect? Effect;   // what Instance plays
         public bool Loop;
         public float Volume = 1f;
         public float Pitch = 1f;
@@ -27,6 +28,11 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     private readonly DevLog log;
     private readonly List<Voice?> voices = new() { null };   // handle 0 is never handed out
     private readonly Stack<int> free = new();
+    // Voices and stopped instances kept for the next sound of the same effect: a pooled shot or drop
+    // plays its sound again and again, and steady play should make nothing new for it.
+    private readonly Stack<Voice> spareVoices = new();
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> spareInstances = new(ReferenceEqualityComparer.Instance);
+    private const int SparesPerEffect = 8;
     private bool limitLogged;
     private int waiting;
     private readonly HashSet<string> failedTracks = new(StringComparer.Ordinal);
@@ -53,7 +59,15 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     public int CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var v = new Voice { Clip = clip };
+        var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        v.Clip = clip;
+        v.Instance = null;
+        v.Effect = null;
+        v.Loop = false;
+        v.Volume = 1f;
+        v.Pitch = 1f;
+        v.Waiting = false;
+        v.WaitingPaused = false;
         if (free.Count > 0)
         {
             int h = free.Pop();
@@ -70,10 +84,14 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         SetWaiting(v, false);
         v.WaitingPaused = false;
         var instance = v.Instance;
+        var effect = v.Effect;
         v.Instance = null;
-        if (instance != null) Guard(instance, static i => { i.Stop(); i.Dispose(); });
+        v.Effect = null;
+        if (instance != null) Release(instance, effect);
         voices[voice] = null;
         free.Push(voice);
+        v.Clip = null!;
+        spareVoices.Push(v);
     }
 
     public void Play(int voice, float volume, float pitch, bool loop)
@@ -208,8 +226,27 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
             }
             v.Clip.BackendData = effect;
         }
-        v.Instance = effect.CreateInstance();
+        v.Instance = spareInstances.TryGetValue(effect, out var spare) && spare.Count > 0 ? spare.Pop() : effect.CreateInstance();
+        v.Effect = effect;
         return v.Instance;
+    }
+
+    /// <summary>A voice's instance, stopped, kept for its effect's next sound (a few per effect).</summary>
+    private void Release(SoundEffectInstance instance, SoundEffect? effect)
+    {
+        if (IsSilent || effect == null || instance.IsDisposed)
+        {
+            Guard(instance, static i => i.Dispose());
+            return;
+        }
+        try
+        {
+            instance.Stop();
+            if (!spareInstances.TryGetValue(effect, out var spare)) spareInstances[effect] = spare = new Stack<SoundEffectInstance>();
+            if (spare.Count < SparesPerEffect) spare.Push(instance);
+            else instance.Dispose();
+        }
+        catch (Exception e) when (IsDeviceFailure(e)) { GoSilent(e); }
     }
 
     private static SoundEffect ToEffect(short[] samples, int sampleRate)
@@ -270,5 +307,8 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     {
         if (MusicPrerender.Prepare == PrepareTrack) MusicPrerender.Prepare = null;
         for (int h = 1; h < voices.Count; h++) if (voices[h] != null) DestroyVoice(h);
+        foreach (var spare in spareInstances.Values)
+            while (spare.Count > 0) Guard(spare.Pop(), static i => i.Dispose());
+        spareInstances.Clear();
     }
 }

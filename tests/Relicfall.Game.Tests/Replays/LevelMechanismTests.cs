@@ -99,6 +99,7 @@ public class LevelMechanismTests
     [Theory]
     [InlineData(301, new[] { "Walker1", "Walker2" }, new[] { "Walker3" })]
     [InlineData(302, new[] { "Walker1", "Walker2", "Walker3" }, new string[0])]
+    [InlineData(303, new[] { "Walker1", "Walker2", "Walker3" }, new string[0])]
     public void A_restart_at_an_armory_checkpoint_leaves_out_the_walkers_felled_before_it(int checkpoint, string[] gone, string[] left)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());

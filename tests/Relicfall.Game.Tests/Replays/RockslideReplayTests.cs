@@ -21,7 +21,7 @@ public class RockslideReplayTests
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         Assert.True(GameManager.HasArtefact(5));
         Assert.True(GameManager.HasGan0());
-        Assert.Equal(603, GameManager.GetCheckPoint());
+        Assert.Equal(604, GameManager.GetCheckPoint());
     }
 
     [Fact]

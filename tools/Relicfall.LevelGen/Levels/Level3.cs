@@ -10,8 +10,8 @@ public sealed class Level3 : LevelLayout
         L.Layout =
         [
             "x 0-14 the armory floor with the gun at 12; 14-20 stairs; 29, 33 two slow walkers to shoot;",
-            "34-38 a pit; 41 checkpoint 301; 49 a third slow walker; 52-55 spikes; 56-62 a climb; 65 relic 2 on a ledge; 74-78 a shaft too deep to land in;",
-            "84, 92 two drops (bats at 88); 95 checkpoint 302; 100-106 a crawl; 110-118 chasm with a stepping stone;",
+            "34-38 a pit; 41 checkpoint 301; 49 a third slow walker; 52-55 spikes; 56-62 a climb; 65 relic 2 on a ledge;",
+            "69 checkpoint 302; 72-78 a shaft too deep to land in; 84, 92 two drops (bats at 88); 95 checkpoint 303; 100-106 a crawl; 110-118 chasm with a stepping stone;",
             "126-128 spikes; 136 the exit door.",
         ];
         g.Fill(0, 142, 0, 2);
@@ -51,6 +51,8 @@ public sealed class Level3 : LevelLayout
         L.Checkpoint(41.5, 10, felled: ["Walker1", "Walker2"]);
         L.Walker(2, "Walker3", 49, 10);
         L.Relic(2, 66, 16.9);
+        // Past the spikes and the climb, so the shaft and the bats are tried again from close by.
+        L.Checkpoint(69.5, 14, felled: ["Walker1", "Walker2", "Walker3"]);
         L.BatFlock("Bats", 88, 19, reach: 8);   // a flock of bats in the high gallery, off as he drops in
         L.Checkpoint(95.5, 8, felled: ["Walker1", "Walker2", "Walker3"]);
         L.Exit(136, 8);

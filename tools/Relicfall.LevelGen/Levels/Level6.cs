@@ -11,9 +11,9 @@ public sealed class Level6 : LevelLayout
         [
             "x 0-22 the mountainside (a gun for who lacks one); 23 a button lets the slab in the notch at 31",
             "slide down into the gap under the overhang 26-38 (too low to jump); 40.5 checkpoint 601;",
-            "46-60 a lava pool with pillars at 50, 55 and vents between; 70, 74 two tough walkers;",
-            "78.5 checkpoint 602; 85 a button for the second slab at 93 under the overhang 88-104, a vent",
-            "in its floor at 99; 108-112 steps up to relic 5; 118.5 checkpoint 603; 130 a tough walker;",
+            "46-60 a lava pool with pillars at 50, 55 and vents between; 62.5 checkpoint 602; 70, 74 two",
+            "tough walkers; 78.5 checkpoint 603; 85 a button for the second slab at 93 under the overhang 88-104, a vent",
+            "in its floor at 99; 108-112 steps up to relic 5; 118.5 checkpoint 604; 130 a tough walker;",
             "142 the exit door.",
         ];
         g.Fill(0, 150, 0, 2);
@@ -48,6 +48,8 @@ public sealed class Level6 : LevelLayout
         L.LavaShooter("Vent1", 48, 6.6, height: 6);
         L.LavaShooter("Vent2", 53.5, 6.6, height: 6, w8: 1);
         L.LavaShooter("Vent3", 58.5, 6.6, height: 6, w8: 2);
+        // Over the pool, so a fall to the walkers does not cost the vents again.
+        L.CheckpointReplaying(62.5, 8, turnOn: ["Bridge1"]);
         L.Walker(2, "Walker1", 70, 8);
         L.Walker(2, "Walker2", 74, 8);
         L.CheckpointReplaying(78.5, 8, turnOn: ["Bridge1"], destroy: ["Walker1", "Walker2"]);
