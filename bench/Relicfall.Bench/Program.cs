@@ -15,6 +15,13 @@ public static class Program
             if (args.Contains("--twice")) AllocationTrace.Run(level, file);
             return;
         }
+        if (args.Length > 0 && args[0] == "--campaign")
+        {
+            // The first run pays for the process's first use of everything; the later ones are the figure.
+            int runs = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 3;
+            CampaignRun.Run(runs, args.Contains("--list"));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
