@@ -8,9 +8,18 @@ public static class Program
     {
         if (args is ["--alloc-trace", var level, ..])
         {
-            // A second run shows what is left once the process-wide caches are warm.
-            AllocationTrace.Run(level);
-            if (args is [_, _, "--twice"]) AllocationTrace.Run(level);
+            // --twice: a second run shows what is left once the process-wide caches are warm;
+            // --file-store: settings kept in a file and written at the end of changed frames.
+            bool file = args.Contains("--file-store");
+            AllocationTrace.Run(level, file);
+            if (args.Contains("--twice")) AllocationTrace.Run(level, file);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--campaign")
+        {
+            // The first run pays for the process's first use of everything; the later ones are the figure.
+            int runs = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 3;
+            CampaignRun.Run(runs, args.Contains("--list"));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

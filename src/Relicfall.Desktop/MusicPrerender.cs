@@ -68,7 +68,12 @@ public static class MusicPrerender
                         // Made into the device's sound here too, off the frame; then the samples can
                         // go, so a track is held once (by the device), not twice.
                         if (clip is { Samples: not null } && Prepare is { } prepare && prepare(clip) is { } made)
+                        {
                             clip = new AudioClip(clip.Name, clip.Length) { BackendData = made };
+                            // The render left megabytes of buffers behind: collect them (in the
+                            // background, the frame loop goes on) before the next track needs as much.
+                            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                        }
                         return clip;
                     }
                     finally { RenderTurn.Release(); }

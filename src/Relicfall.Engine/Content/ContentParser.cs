@@ -45,6 +45,19 @@ internal sealed class ContentParser
         return -1;
     }
 
+    /// <summary>The next line of a block indented by <paramref name="indent"/>, taken (index and its
+    /// text), or index -1 when the block has ended; a line indented deeper is refused.</summary>
+    private (int Index, string Content) NextInBlock(int indent, string path)
+    {
+        int i = NextSignificant();
+        if (i < 0) return (-1, "");
+        var (lineIndent, content) = Scan(i);
+        if (lineIndent < indent) return (-1, "");
+        if (lineIndent > indent) throw Fail(i, $"bad indentation: expected {indent} spaces, found {lineIndent}.", path);
+        pos = i + 1;
+        return (i, content);
+    }
+
     private (int Indent, string Content) Scan(int i)
     {
         var raw = lines[i];
@@ -159,13 +172,8 @@ internal sealed class ContentParser
     {
         var items = new List<BodyItem>();
         var transformSeen = new HashSet<TransformPart>();
-        int i;
-        while ((i = NextSignificant()) >= 0)
+        while (NextInBlock(indent, path) is var (i, content) && i >= 0)
         {
-            var (lineIndent, content) = Scan(i);
-            if (lineIndent < indent) break;
-            if (lineIndent > indent) throw Fail(i, $"bad indentation: expected {indent} spaces, found {lineIndent}.", path);
-            pos = i + 1;
             var tokens = Tokens(i, content);
             var head = tokens[0];
             string word = head.Quoted ? "\"" + head.Text + "\"" : head.Text;
@@ -237,13 +245,8 @@ internal sealed class ContentParser
     private List<MemberAssignment> Members(int indent, string path, string type)
     {
         var members = new List<MemberAssignment>();
-        int i;
-        while ((i = NextSignificant()) >= 0)
+        while (NextInBlock(indent, path) is var (i, content) && i >= 0)
         {
-            var (lineIndent, content) = Scan(i);
-            if (lineIndent < indent) break;
-            if (lineIndent > indent) throw Fail(i, $"bad indentation: expected {indent} spaces, found {lineIndent}.", path);
-            pos = i + 1;
             int n = 0;
             while (n < content.Length && (char.IsAsciiLetterOrDigit(content[n]) || content[n] == '_')) n++;
             var name = content[..n];

@@ -55,8 +55,10 @@ public sealed class GameMaster : Behaviour
         timer += Time.DeltaTime;
         var input = Runtime!.Input;
         var keys = KeyBindings.Current(Log);
-        // Escape backs out of the menu even when the pause menu has been given another key.
-        if (keys.Pressed(input, PlayerAction.Pause, BindingDevice.Keyboard) || (isPause && input.GetKeyDown(KeyCode.Escape)))
+        // Escape backs out of the menu even when the pause menu has been given another key, and
+        // Backspace and pad B do as they do in every other menu.
+        bool backKey = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace) || input.GetKeyDown(KeyCodes.PadB);
+        if (keys.Pressed(input, PlayerAction.Pause, BindingDevice.Keyboard) || (isPause && backKey))
         {
             // The pause key backs out one step: play → menu, confirmation page → main page, main page → play.
             if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();

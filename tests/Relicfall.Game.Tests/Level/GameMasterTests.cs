@@ -70,6 +70,29 @@ public class GameMasterTests
         AssertPlaying(rig);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Backspace)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Backspace_and_pad_B_back_out_of_the_pause_menu_but_never_open_it(KeyCode back)
+    {
+        using var rig = Started();
+        rig.Runner.Input.Tap(back);
+        rig.Step(1);
+        AssertPlaying(rig);
+        rig.Runner.Input.Tap(KeyCode.Escape);
+        rig.Step(1);
+        rig.PauseBase.SetActive(false);
+        rig.PauseExit.SetActive(true);
+        rig.Master.ExitClick();
+        rig.Runner.Input.Tap(back);
+        rig.Step(1);
+        AssertPaused(rig);
+        Assert.True(rig.PauseBase.ActiveSelf);
+        rig.Runner.Input.Tap(back);
+        rig.Step(1);
+        AssertPlaying(rig);
+    }
+
     [Fact]
     public void The_key_press_that_resumes_the_game_is_not_also_a_jump()
     {

@@ -110,8 +110,13 @@ public class LevelHudTests
     {
         using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
         using (var menu = Run("Menu"))
+        {
+            // The level select makes its rows when it first opens.
+            Named(menu.Runtime, "UI/Main/Levels")!.GetComponent<UiButton>()!.Click();
+            menu.Step(2);
             for (int n = 1; n <= LevelHud.LevelTitles.Length; n++)
                 Assert.Equal(Named(menu.Runtime, $"UI/LevelSelect/Scores/Row{n}/Name")!.GetComponent<UiText>()!.Text, LevelHud.TitleOf(n));
+        }
         using var end = Run("TheEnd");
         for (int i = 0; i < 8; i++)
             Assert.Equal(Named(end.Runtime, $"UI/Relics/Relic{i}/Name")!.GetComponent<UiText>()!.Text, LevelHud.RelicNames[i]);

@@ -98,6 +98,9 @@ public class MenuScenesTests
         var rows = Named(rt, "UI/LevelSelect/Scores")!.Transform.Children.Select(c => c.GameObject)
             .Where(o => o.GetComponent<ScoreItem>() != null).ToList();
         Assert.Equal(levels, rows.Where(r => r.ActiveSelf).Select(r => r.GetComponent<ScoreItem>()!.level));
+        // Top down in the campaign's order, every other row on its band.
+        Assert.Equal(levels.Select((_, i) => 9f * i), rows.Select(r => r.GetComponent<UiRect>()!.AnchoredPosition.Y));
+        Assert.Equal(levels.Select((_, i) => i % 2 == 1), rows.Select(r => r.Transform.Find("Band")!.GameObject.ActiveSelf));
         Assert.Equal("1:15.25", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
         Assert.Equal(TimeText.Empty, Named(rt, $"UI/LevelSelect/Scores/Row{levels[^1]}/Time")!.GetComponent<UiText>()!.Text);
 
