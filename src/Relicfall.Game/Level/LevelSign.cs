@@ -88,7 +88,7 @@ public sealed class LevelSign : Behaviour
         "crouch" => "crouch: " + Keys(b, PlayerAction.Crouch, BindingDevice.Keyboard) + "\npad: " + Keys(b, PlayerAction.Crouch, BindingDevice.Pad),
         "run_jump" => "hold " + Keys(b, PlayerAction.Run, BindingDevice.Keyboard) + " + " + Keys(b, PlayerAction.Jump, BindingDevice.Keyboard)
                       + "\npad: hold " + Keys(b, PlayerAction.Run, BindingDevice.Pad) + " + " + Keys(b, PlayerAction.Jump, BindingDevice.Pad),
-        "checkpoint" => "a fall starts here\n" + Keys(b, PlayerAction.Pause, BindingDevice.Keyboard) + ": pause menu",
+        "checkpoint" => "you restart here\n" + Keys(b, PlayerAction.Pause, BindingDevice.Keyboard) + ": pause menu",
         _ => kind,
     };
 

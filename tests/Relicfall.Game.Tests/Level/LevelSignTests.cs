@@ -23,7 +23,7 @@ public class LevelSignTests
         r.Step(2);
         Assert.Equal("crouch: Down or S\npad: d-pad down", Words(r, "Sign_crouch"));
         Assert.Equal("hold Shift + Space\npad: hold B + A", Words(r, "Sign_run_jump"));
-        Assert.Equal("a fall starts here\nEscape: pause menu", Words(r, "Sign_checkpoint"));
+        Assert.Equal("you restart here\nEscape: pause menu", Words(r, "Sign_checkpoint"));
 
         var b = KeyBindings.Load(SettingsStore.Current, null);
         b.Set(PlayerAction.Crouch, BindingDevice.Keyboard, 0, KeyCode.C);
