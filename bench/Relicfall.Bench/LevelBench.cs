@@ -68,7 +68,9 @@ public class LevelBench
     {
         store?.Dispose();
         store = SettingsStore.UseScoped(SettingsStore.InMemory());
-        Game.State.GameManager.SetLevel(LevelNumber(level));
+        // As the level select begins it (the gun from level 7 on): the replays were recorded so,
+        // and without the gun the deep levels' replays die and reload over and over.
+        Game.State.LevelChoice.Begin(LevelNumber(level));
         var r = new HeadlessRunner(content, replay.Seed, replay.FrameTime);
         GameSetup.Prepare(r.Runtime, content);
         r.Runtime.Input.Backend = new ReplayPlayer(replay);

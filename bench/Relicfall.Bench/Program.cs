@@ -8,9 +8,11 @@ public static class Program
     {
         if (args is ["--alloc-trace", var level, ..])
         {
-            // A second run shows what is left once the process-wide caches are warm.
-            AllocationTrace.Run(level);
-            if (args is [_, _, "--twice"]) AllocationTrace.Run(level);
+            // --twice: a second run shows what is left once the process-wide caches are warm;
+            // --file-store: settings kept in a file and written at the end of changed frames.
+            bool file = args.Contains("--file-store");
+            AllocationTrace.Run(level, file);
+            if (args.Contains("--twice")) AllocationTrace.Run(level, file);
             return;
         }
         if (args.Length > 0 && args[0] == "--campaign")

@@ -15,7 +15,9 @@ namespace Relicfall.Game.Diagnostics;
 public sealed class QorLog : Behaviour
 {
     private static readonly object gate = new();
-    private static QorLog? i;
+    // One live log per thread that runs a game: runtimes side by side (tests, the start-up warm-up)
+    // never see each other's.
+    [ThreadStatic] private static QorLog? i;
     private static string logs = "";
     private static OrderedDictionary<string, string> nLogs = new();
 

@@ -22,6 +22,9 @@ public sealed class Boss0Skull : Behaviour
     public bool canPlaySounds = true;
     public bool isDeath = true;
 
+    // A boss fires one ball a tick (2 s) and a ball lives 6 s: three ready before the first.
+    protected override void OnCreate() => Prewarm(fireBall, 3);
+
     protected override void OnStart() => canPlaySounds = GameManager.CanPlaySounds();
 
     public void Shoot(GameObject? target)

@@ -16,7 +16,9 @@ public sealed class DropOfWoterSource : Behaviour
     /// <summary>A drop lives about as long as two intervals: two ready per source.</summary>
     private const int DropsAlive = 2;
 
-    protected override void OnCreate() => Prewarm(dropOfWoter, DropsAlive);
+    // Made ready with the level for every source dripping the same drop (all are created by now).
+    protected override void OnStart() =>
+        Prewarm(dropOfWoter, DropsAlive * TrapKit.SharingTemplate<DropOfWoterSource>(Runtime!, dropOfWoter, s => s.dropOfWoter));
 
     protected override void OnFrame()
     {

@@ -24,10 +24,12 @@ public sealed class FallenPlatform : Behaviour
     public bool canPlaySounds = true;
     private bool broken;   // two things met in one step must not leave two wrecks
 
-    // The wreck is made ready with the level, not in the middle of the fall.
-    protected override void OnCreate() => Prewarm(brokenPlatform, 1);
-
-    protected override void OnStart() => canPlaySounds = GameManager.CanPlaySounds();
+    protected override void OnStart()
+    {
+        canPlaySounds = GameManager.CanPlaySounds();
+        // A wreck for every crumbling ledge of the level is made ready with it, not in the middle of the fall.
+        Prewarm(brokenPlatform, TrapKit.SharingTemplate<FallenPlatform>(Runtime!, brokenPlatform, f => f.brokenPlatform));
+    }
 
     protected override void OnCollisionEnter(Collision2D collision)
     {

@@ -22,9 +22,12 @@ public sealed class FallenSpikes : Behaviour
     public bool canPlaySounds = true;
     [NotCloned] private readonly List<Collider2D> scratch = new();
 
-    protected override void OnCreate() => Prewarm(brokenSpike, 1);
-
-    protected override void OnStart() => canPlaySounds = GameManager.CanPlaySounds();
+    protected override void OnStart()
+    {
+        canPlaySounds = GameManager.CanPlaySounds();
+        // One set of shards ready for every fang of the level, not made in the middle of the fall.
+        Prewarm(brokenSpike, TrapKit.SharingTemplate<FallenSpikes>(Runtime!, brokenSpike, f => f.brokenSpike));
+    }
 
     public void TurnOn()
     {

@@ -9,6 +9,19 @@ namespace Relicfall.Game.Mechanisms;
 /// the random mirror of a wreck and the body's own solid collider.</summary>
 internal static class TrapKit
 {
+    /// <summary>How many <typeparamref name="T"/> in the scene make copies of the same template.
+    /// A template's spare copies are topped up to one count, not added per caller, so sources
+    /// sharing a template must ask for all their copies together.</summary>
+    public static int SharingTemplate<T>(Runtime runtime, GameObject? template, Func<T, GameObject?> templateOf) where T : Behaviour
+    {
+        if (template == null) return 0;
+        int n = 0;
+        var objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<T>() is { } b && templateOf(b) == template) n++;
+        return n;
+    }
+
     /// <summary>On the "Actors" or "Player" layer: what steps on traps and rides platforms.</summary>
     public static bool IsActorOrPlayer(Runtime runtime, GameObject obj)
     {

@@ -45,4 +45,28 @@ public class RockslideReplayTests
         var second = runner.Object("Bridge2");
         Assert.Equal(second.Transform.Find("Start")!.Position.Y, second.Transform.Find("Rock")!.Position.Y, 2);
     }
+
+    /// <summary>A first-time player does not stop on a button: walking or running straight on, he
+    /// must find the slab already down over the gap, not be crushed by it on the way.</summary>
+    [Theory]
+    [InlineData(0, false, 33.5f)]
+    [InlineData(0, true, 33.5f)]
+    [InlineData(603, false, 95.5f)]
+    [InlineData(603, true, 95.5f)]
+    public void An_explorer_who_walks_on_over_a_button_crosses_on_its_slab(int checkpoint, bool run, float past)
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        if (checkpoint > 0) GameManager.SetCheckPoint(checkpoint);
+        using var runner = Start("Level6");
+        var c = new RouteContext(runner);
+        runner.Step(10);
+        c.Input.Press(Right);
+        if (run) c.Input.Press(Run);
+        for (int f = 0; f < 60 * 4 && c.Position.X < past; f++)
+        {
+            runner.Step();
+            Assert.Equal(Tags.Player, c.Player!.Tag);
+        }
+        Assert.True(c.Position.X >= past, $"stopped at {c.Position}");
+    }
 }

@@ -39,3 +39,28 @@ public class TrapAllocationTests
         Assert.True(windows.Min() == 0, $"{string.Join(", ", windows)} bytes over windows of 300 frames of lifts, boulders and spikes");
     }
 }
+
+/// <summary>Copies the shipped levels spawn in play are made with the level, for every spawner
+/// sharing a template, not only for the first: drops, shards, wrecks and the skulls' fireballs.</summary>
+public class LevelPrewarmTests
+{
+    [Theory]
+    [InlineData("Level4")]
+    [InlineData("Level7")]
+    public void Every_spawner_of_a_shared_template_has_its_copies_ready_once_the_level_runs(string scene)
+    {
+        using var _ = Engine.Storage.SettingsStore.UseScoped(Engine.Storage.SettingsStore.InMemory());
+        using var r = Replays.LevelRoutes.Start(scene).Step(2);
+        var rt = r.Runtime;
+        int Ready(Engine.GameObject? template) => template == null ? 0 : rt.PooledCopies(template);
+        var drips = rt.Objects.Select(o => o.GetComponent<Relicfall.Game.Mechanisms.DropOfWoterSource>()).OfType<Relicfall.Game.Mechanisms.DropOfWoterSource>().ToList();
+        var fangs = rt.Objects.Select(o => o.GetComponent<Relicfall.Game.Mechanisms.FallenSpikes>()).OfType<Relicfall.Game.Mechanisms.FallenSpikes>().ToList();
+        var ledges = rt.Objects.Select(o => o.GetComponent<Relicfall.Game.Mechanisms.FallenPlatform>()).OfType<Relicfall.Game.Mechanisms.FallenPlatform>().ToList();
+        var skulls = rt.Objects.Select(o => o.GetComponent<Relicfall.Game.Enemies.Boss0Skull>()).OfType<Relicfall.Game.Enemies.Boss0Skull>().ToList();
+        Assert.True(drips.Count + fangs.Count + ledges.Count + skulls.Count > 1, "the level has spawners");
+        foreach (var g in drips.GroupBy(d => d.dropOfWoter)) Assert.True(Ready(g.Key) >= 2 * g.Count(), $"{Ready(g.Key)} drops ready for {g.Count()} sources");
+        foreach (var g in fangs.GroupBy(f => f.brokenSpike)) Assert.True(Ready(g.Key) >= g.Count(), $"{Ready(g.Key)} shards ready for {g.Count()} fangs");
+        foreach (var g in ledges.GroupBy(f => f.brokenPlatform)) Assert.True(Ready(g.Key) >= g.Count(), $"{Ready(g.Key)} wrecks ready for {g.Count()} ledges");
+        foreach (var g in skulls.GroupBy(s => s.fireBall)) Assert.True(Ready(g.Key) >= 3, $"{Ready(g.Key)} fireballs ready");
+    }
+}

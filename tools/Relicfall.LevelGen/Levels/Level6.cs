@@ -9,10 +9,10 @@ public sealed class Level6 : LevelLayout
         var g = L.Grid;
         L.Layout =
         [
-            "x 0-22 the mountainside (a gun for who lacks one); 23 a button lets the slab in the notch at 31",
-            "slide down into the gap under the overhang 26-38 (too low to jump); 40.5 checkpoint 601;",
+            "x 0-22 the mountainside (a gun for who lacks one); 12 a button lets the slab in the notch at 31",
+            "drop into the gap under the overhang 26-38 (too low to jump); 40.5 checkpoint 601;",
             "46-60 a lava pool with pillars at 50, 55 and vents between; 62.5 checkpoint 602; 70, 74 two",
-            "tough walkers; 78.5 checkpoint 603; 85 a button for the second slab at 93 under the overhang 88-104, a vent",
+            "tough walkers; 78.5 checkpoint 603; 79.5 a button for the second slab at 93 under the overhang 88-104, a vent",
             "in its floor at 99; 108-112 steps up to relic 5; 118.5 checkpoint 604; 130 a tough walker;",
             "142 the exit door.",
         ];
@@ -42,8 +42,10 @@ public sealed class Level6 : LevelLayout
 
         L.Start(5.5, 8);
         L.Gun(9.5, 8);
-        L.Slab("Bridge1", 31, 12, 0, -5);
-        L.ButtonFor("Button1", 23, 8, ["Bridge1"]);
+        // The slabs drop quickly and their buttons sit far enough back that an explorer who walks or
+        // runs straight on finds the bridge already down: the slab is seen falling, never walked into.
+        L.Slab("Bridge1", 31, 12, 0, -5, time: 0.4);
+        L.ButtonFor("Button1", 12, 8, ["Bridge1"], delay: 0.05);
         L.CheckpointReplaying(40.5, 8, turnOn: ["Bridge1"]);
         L.LavaShooter("Vent1", 48, 6.6, height: 6);
         L.LavaShooter("Vent2", 53.5, 6.6, height: 6, w8: 1);
@@ -53,8 +55,8 @@ public sealed class Level6 : LevelLayout
         L.Walker(2, "Walker1", 70, 8);
         L.Walker(2, "Walker2", 74, 8);
         L.CheckpointReplaying(78.5, 8, turnOn: ["Bridge1"], destroy: ["Walker1", "Walker2"]);
-        L.Slab("Bridge2", 93, 12, 0, -5);
-        L.ButtonFor("Button2", 85, 8, ["Bridge2"]);
+        L.Slab("Bridge2", 93, 12, 0, -5, time: 0.4);
+        L.ButtonFor("Button2", 79.5, 8, ["Bridge2"], delay: 0.05);
         L.LavaShooter("Vent4", 99, 7.6, height: 5, w8: 0.5);
         L.Relic(5, 111.5, 12.9);
         L.CheckpointReplaying(118.5, 8, turnOn: ["Bridge1", "Bridge2"], destroy: ["Walker1", "Walker2"]);

@@ -27,8 +27,7 @@ public sealed class Level6Routes : RouteBook
 
     private static RouteStep[] ToTheLava() =>
     [
-        Press(Right), UntilX(23.1f), Release(Right), Frames(160),   // the button lets the slab down
-        Press(Right), UntilX(45.6f), Release(Right), UntilSettled(), // under the overhang, over the slab
+        Press(Right), UntilX(45.6f), Release(Right), UntilSettled(), // over the button, under the overhang, over the slab
     ];
 
     public static RouteStep[] Clear() =>
@@ -38,7 +37,7 @@ public sealed class Level6Routes : RouteBook
         ..Cross("Vent2", 51.6f, 55.8f),
         ..Cross("Vent3", 56.6f, 61.5f),
         ..ShootDown("Walker1", "Walker2"),
-        UntilX(85.1f), Release(Right), Frames(160), Press(Right),   // the second slab
+        UntilX(79.6f),                                              // the second slab's button
         UntilX(96.5f), Release(Right), VentResting("Vent4"), Press(Right),
         ..JumpAt(106.6f),                                           // the steps, relic 5
         ..JumpAt(108.8f),
