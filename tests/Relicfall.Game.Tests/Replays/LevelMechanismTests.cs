@@ -36,13 +36,11 @@ public class LevelMechanismTests
         Drive(c, [Press(KeyCode.RightArrow), ..JumpAt(15.6f), ..JumpAt(27.6f), UntilX(41.2f), Release(KeyCode.RightArrow)]);
         Assert.False(Open(r, "ArchGate"));
 
-        // Jumping the button lands the explorer against the shut gate.
-        Drive(c, [Press(KeyCode.RightArrow), Tap(KeyCode.Space), Frames(90)]);
-        Assert.False(Open(r, "ArchGate"));
-        Assert.InRange(c.Position.X, 42f, 44f);
-
-        // Walking back onto it opens the gate for good.
-        Drive(c, [Release(KeyCode.RightArrow), Press(KeyCode.LeftArrow), UntilXBelow(42.8f), Release(KeyCode.LeftArrow), Frames(60)]);
+        // The button lies at the gate's foot: jumping for the gate still lands on it, and it opens
+        // the gate for good, even once the explorer has stepped back off it.
+        Drive(c, [Press(KeyCode.RightArrow), Tap(KeyCode.Space), Frames(2), c => Open(r, "ArchGate")], maxFrames: 120);
+        Assert.InRange(c.Position.X, 42f, 44.2f);   // held at the gate as it lifted
+        Drive(c, [Release(KeyCode.RightArrow), Press(KeyCode.LeftArrow), UntilXBelow(41.5f), Release(KeyCode.LeftArrow), Frames(60)]);
         Assert.True(Open(r, "ArchGate"));
     }
 

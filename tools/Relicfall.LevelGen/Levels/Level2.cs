@@ -10,7 +10,7 @@ public sealed class Level2 : LevelLayout
         var g = L.Grid;
         L.Layout =
         [
-            "x 0-18 approach; 18-40 the rampart (two jumps up, one down); 42.5 a pressure button opens the",
+            "x 0-18 approach; 18-40 the rampart (two jumps up, one down); 43.3 a pressure button opens the",
             "gate at 44.5 into the low arch 44-52; 54 checkpoint 201; 56-64 chasm with a stepping stone;",
             "68-73 a climb to relic 1; 90 the cave mouth (drop); 96 checkpoint 202; 100.5 a switch plate",
             "holds the gate at 107.5 open (it slams shut soon after, crushing); 110-113 a shaft too deep to",
@@ -54,7 +54,9 @@ public sealed class Level2 : LevelLayout
         L.Start(5.5, 10);
         // The arch gate opens for good once the button is stepped on.
         L.Gate("ArchGate", 44.5, 10);
-        L.Button("ArchButton", 42.5, 10, "ArchGate");
+        // Right at the gate's foot: the drop off the rampart carries a walker past any button further
+        // back, and whoever comes up against the shut gate stands on it and sees the gate rise.
+        L.Button("ArchButton", 43.3, 10, "ArchGate");
         L.Checkpoint(54.5, 10, opened: ["ArchGate"]);
         L.Relic(1, 72.5, 14.9);
         L.Checkpoint(96.5, 8, opened: ["ArchGate"]);

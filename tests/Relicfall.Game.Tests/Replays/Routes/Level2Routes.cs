@@ -11,7 +11,7 @@ public sealed class Level2Routes : RouteBook
         Press(Right),
         ..JumpAt(15.6f),          // onto the rampart
         ..JumpAt(27.6f),          // its tower
-        UntilX(42.3f), Release(Right), Frames(60), Press(Right),   // the button opens the arch gate
+        UntilX(43.1f), Release(Right), Frames(60), Press(Right),   // the button opens the arch gate
         ..JumpAt(55.6f), UntilX(59.6f), Release(Right), UntilGrounded(),   // onto the stepping stone
         Press(Right),
         ..JumpAt(60.6f),          // across the rest of the chasm
