@@ -126,6 +126,7 @@ public sealed class FirstSceneTests : IDisposable
     }
 }
 
+[Collection("music prerender hook")]
 public sealed class MusicPrerenderTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "relicfall-music-" + Guid.NewGuid().ToString("N"));
