@@ -26,9 +26,7 @@ public class DesktopAudioTests
         }
         for (int i = 0; i < 5; i++) Cycle();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Garbage.Of(() => { for (int i = 0; i < 20; i++) Cycle(); });
         Assert.True(allocated == 0, $"{allocated} bytes over 20 plays");
     }
 
