@@ -27,6 +27,8 @@ public sealed class Monkey
         public int MaxObjects;
         public int MaxObjectsOverLoad;
         public int StillFrames;     // time stood still (the pause menu)
+        public int FramesInScene;   // frames played in the scene the run began in
+        public int Returns;         // times a level run was brought back to its level
         public readonly List<string> Errors = new();
         public readonly List<Sample> Memory = new();
         public readonly HashSet<string> ScenesSeen = new(StringComparer.Ordinal);
@@ -64,10 +66,15 @@ public sealed class Monkey
     private int pausedLeft = -1;
     private int unfocusedLeft = -1;
 
-    public Monkey(string scene, int seed)
+    // Kept to its level: whatever leads away from it (the pause menu's exit, the next level, the
+    // end screen), the player begins the level again from the level select.
+    private readonly bool keepToLevel;
+
+    public Monkey(string scene, int seed, bool keepToLevel = false)
     {
         this.scene = scene;
         random = new Random(seed);
+        this.keepToLevel = keepToLevel && Relicfall.Game.State.LevelChoice.TryLevelOf(scene, out _);
     }
 
     public Report Play(int frames)
@@ -95,6 +102,14 @@ public sealed class Monkey
 
             var rt = runner.Runtime;
             if (rt.Time.TimeScale == 0f) report.StillFrames++;
+            if (rt.SceneName == scene) report.FramesInScene++;
+            else if (keepToLevel && rt.SceneName != null && rt.PendingScene == null)
+            {
+                report.Returns++;
+                Relicfall.Game.State.LevelChoice.TryLevelOf(scene, out int lvl);
+                Relicfall.Game.State.LevelChoice.Begin(lvl);
+                rt.LoadScene(scene);
+            }
             int count = rt.Objects.Count;
             if (rt.SceneName != lastScene || f % 600 == 0 && count < baseline)
             {

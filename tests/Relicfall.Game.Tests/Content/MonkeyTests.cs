@@ -30,11 +30,34 @@ public class MonkeyTests(ITestOutputHelper output)
         return data;
     }
 
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in new ContentSceneSource(ContentPaths.FindContentRoot()).SceneNames())
+            if (Relicfall.Game.State.LevelChoice.TryLevelOf(name, out _)) data.Add(name);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void A_restless_player_breaks_nothing(string scene)
+    public void A_restless_player_breaks_nothing(string scene) =>
+        Check(scene, new Monkey(scene, seed: scene.GetHashCode(StringComparison.Ordinal) ^ 0x5eed).Play(Frames));
+
+    /// <summary>The wandering run soon leaves a level for the menu and the first levels; this one
+    /// brings the player back each time, so the later levels get all of their frames (a quarter of
+    /// the wandering run's, to keep the default run short).</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_restless_player_kept_to_one_level_breaks_nothing(string scene)
     {
-        var report = new Monkey(scene, seed: scene.GetHashCode(StringComparison.Ordinal) ^ 0x5eed).Play(Frames);
+        var report = new Monkey(scene, seed: scene.GetHashCode(StringComparison.Ordinal) ^ 0x1e7e1, keepToLevel: true).Play(Frames / 4);
+        output.WriteLine($"{scene}: {report.FramesInScene} of {report.Frames} frames in the level, brought back {report.Returns} times");
+        Assert.True(report.FramesInScene >= report.Frames * 3 / 4, $"only {report.FramesInScene} of {report.Frames} frames in {scene}");
+        Check(scene, report);
+    }
+
+    private void Check(string scene, Monkey.Report report)
+    {
         output.WriteLine($"{scene}: {report.Frames} frames in {report.Elapsed.TotalSeconds:0.0} s, {report.SceneLoads} scene loads, " +
                          $"{report.Restarts} restarts, {report.StillFrames} frames paused, scenes {string.Join(' ', report.ScenesSeen.Order())}, " +
                          $"objects at most {report.MaxObjects} (+{report.MaxObjectsOverLoad} over a fresh load), memory " +
