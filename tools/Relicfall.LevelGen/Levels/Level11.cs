@@ -94,6 +94,9 @@ public sealed class Level11 : LevelLayout
         L.RavenFlock("Ravens6", 12, 104);
         L.Exit(5, 104);
         L.OutdoorBackdrop(L.CamStart.X, 40);
+        // Above the mountains the chimney's own rock stands behind the runs, the sky between.
+        L.BackWall(2, 12, 40, 112, "tiles_outdoor");
+        L.BackWall(35, 44, 40, 112, "tiles_outdoor");
         foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1), (30.0, 58.0, "medium", 2), (16.0, 64.0, "large", 0),
                      (34.0, 70.0, "small", 1), (10.0, 76.0, "medium", 2), (30.0, 82.0, "large", 0), (14.0, 88.0, "small", 1), (32.0, 94.0, "medium", 2), (18.0, 100.0, "large", 0),
                      (34.0, 106.0, "small", 1), (12.0, 112.0, "medium", 2) })
