@@ -12,7 +12,7 @@ public sealed class Level11 : LevelLayout
             "a chimney 42 wide, climbed in six runs of catwalks, each ending on a rock shelf:",
             "right from the floor (y 4) to the shelf at 38-44 (y 14, checkpoint 1101); left to the",
             "long shelf 2-22 (y 20, relic 7 at its far end); right to 37-44 (y 26, checkpoint 1102);",
-            "left to 2-21 (y 32, a quick walker); a lift across to 37-44 (y 38, checkpoint 1103); left",
+            "left to 2-21 (y 32, a quick walker); from a ledge over it a lift across to 37-44 (y 38, checkpoint 1103); left",
             "to 2-21 (y 44); right to 37-44 (y 50, checkpoint 1104); left to the summit shelf 2-21",
             "(y 56) and the exit. A fall from one run to the run below kills. Ravens perch on the",
             "long shelf, on the shelf at 44 and on the summit.",
@@ -57,8 +57,11 @@ public sealed class Level11 : LevelLayout
         L.Catwalk("Catwalk8", 32.5, 28);
         L.Catwalk("Catwalk9", 26.5, 30);
         L.Walker(0, "Walker1", 8, 32);
-        // The fifth run is a lift of the old works, from the walker's shelf across to the next.
-        L.Shuttle("Lift1", (22.6, 32), (35.4, 38), 3);
+        // The fifth run is a lift of the old works, from the walker's shelf across to the next. It
+        // waits a little above the shelf, reached from a ledge, so the jump onto the shelf from the
+        // catwalks never runs into its underside; it turns back at once at the top.
+        L.OneWayLedge("LiftStep1", 15.5, 34);
+        L.Lift("Lift1", [(22.6, 36), (22.6, 36), (35.4, 38)], 3);
         L.Checkpoint(41.5, 38, turnLeft: true, felled: ["Walker1"]);
         L.Catwalk("Catwalk12", 32.5, 40);
         L.Catwalk("Catwalk13", 26.5, 42);
@@ -75,7 +78,10 @@ public sealed class Level11 : LevelLayout
         L.Catwalk("Catwalk20", 32.5, 64);
         L.Catwalk("Catwalk21", 26.5, 66);
         L.Walker(0, "Walker2", 8, 68);
-        L.Shuttle("Lift2", (22.6, 68), (35.4, 74), 3);
+        L.OneWayLedge("LiftStep2", 15.5, 70);
+        // On the lift back's beat (8 s round), so it is always over at the far end when this one
+        // comes up beside it.
+        L.Lift("Lift2", [(22.6, 72), (22.6, 72), (35.4, 74)], 8.0 / 3);
         L.Checkpoint(41.5, 74, turnLeft: true, felled: ["Walker1", "Walker2"]);
         // The seventh run is a lift back across that waits at either end.
         L.Lift("Lift3", [(35.4, 74), (35.4, 74), (22.6, 80), (22.6, 80)], 2);

@@ -36,9 +36,10 @@ public sealed class Level11Routes : RouteBook
         ..HopLeftTo(31.5f, 26.5f),
         ..JumpLeftAt(25.4f),      // onto the walker's shelf
         UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Fire), UntilFallen("Walker1"),
-        Release(Fire), Frames(2), Press(Right),
-        UntilX(20.6f), Release(Right), UntilLiftAt("Lift1", 22.6f, 32f),  // wait for the lift
-        Press(Right), UntilX(23.2f), Release(Right),
+        Release(Fire), Frames(2), Press(Left),
+        ..HopLeftTo(18.0f, 16.2f), Release(Left),   // up onto the ledge by the lift
+        UntilLiftAt("Lift1", 22.6f, 36f), Press(Right),   // wait for the lift
+        ..JumpAt(16.6f), UntilX(21.9f), Release(Right), UntilLanded(),
         UntilLiftAt("Lift1", 35.4f, 38f), Press(Right), Tap(Jump), Frames(2),   // off at the top: it turns back at once
         UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1103
         Press(Left),
@@ -60,12 +61,12 @@ public sealed class Level11Routes : RouteBook
         Press(Left),
         ..HopLeftTo(37.4f, 32.5f),
         ..HopLeftTo(31.5f, 26.5f),
-        Release(Left), UntilLiftAt("Lift2", 35.4f, 74f), Press(Left),   // the lift away up the chimney, out of the jump
         ..JumpLeftAt(25.4f),      // onto the second walker's shelf
         UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Fire), UntilFallen("Walker2"),
-        Release(Fire), Frames(2), Press(Right),
-        UntilX(20.6f), Release(Right), UntilLiftAt("Lift2", 22.6f, 68f),  // the second lift
-        Press(Right), UntilX(23.2f), Release(Right),
+        Release(Fire), Frames(2), Press(Left),
+        ..HopLeftTo(18.0f, 16.2f), Release(Left),
+        UntilLiftAt("Lift2", 22.6f, 72f), Press(Right),   // the second lift
+        ..JumpAt(16.6f), UntilX(21.9f), Release(Right), UntilLanded(),
         UntilLiftAt("Lift2", 35.4f, 74f), Press(Right), Tap(Jump), Frames(2),
         UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1106
         Press(Left), UntilXBelow(37.6f), Release(Left), UntilLiftAt("Lift3", 35.4f, 74f),   // the lift that waits
