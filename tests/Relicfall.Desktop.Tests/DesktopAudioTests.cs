@@ -3,6 +3,8 @@ using Relicfall.Engine.Diagnostics;
 
 namespace Relicfall.Desktop.Tests;
 
+// A device that opens sets the shared music-prerender hook, which the prerender tests set too.
+[Collection(MusicPrerenderTests.HookCollection)]
 public class DesktopAudioTests
 {
     // A pooled drop plays its plink every time it is made again: the voice and its instance are

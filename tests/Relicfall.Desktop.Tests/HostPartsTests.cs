@@ -126,8 +126,12 @@ public sealed class FirstSceneTests : IDisposable
     }
 }
 
+[Collection(HookCollection)]
 public sealed class MusicPrerenderTests : IDisposable
 {
+    /// <summary>Tests that set or clear the process-wide <c>MusicPrerender.Prepare</c> hook run one at a time.</summary>
+    public const string HookCollection = "music prerender hook";
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "relicfall-music-" + Guid.NewGuid().ToString("N"));
     private readonly AudioClips sounds = new();
 

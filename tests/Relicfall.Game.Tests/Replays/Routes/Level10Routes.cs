@@ -42,8 +42,39 @@ public sealed class Level10Routes : RouteBook
         ..HopTo(164.6f, 169.6f),  // the crumbling ledges over the lake
         ..HopTo(170.6f, 175.2f),
         ..JumpAt(176.3f),
-        UntilX(186.2f), Release(Right),   // into the door
+        ..HopTo(186.6f, 191.5f),    // the slag lake: two crumbling ledges to the stone
+        ..HopTo(192.6f, 197f),
+        ..HopOnto(198.2f, 202.2f),
+        UntilVentRests("SlagVent"),
+        Press(Right),
+        ..HopTo(203.1f, 208f),    // and two more past the vent
+        ..HopTo(209.2f, 213.5f),
+        ..JumpAt(214.7f),
+        UntilX(224.2f), Release(Right), Frames(30), Press(Right),  // the first race: a plate, a gap, a gate
+        ..JumpAt(227.9f),
+        UntilX(244.3f), Release(Right), UntilVentRests("Bellows1"), Press(Right),  // the bellows, stone by stone
+        ..HopOnto(244.8f, 249.6f),
+        ..StoneToStone("Bellows2", 251f), ..StoneToStone("Bellows3", 256f), ..StoneToStone("Bellows4", 261f),
+        Press(Right),
+        UntilX(272.2f), Release(Right), Frames(30), Press(Right),  // the last race over two pools
+        ..JumpAt(275.9f), ..JumpAt(280.9f),
+        ..HopTo(298.6f, 303.5f),  // the cinder lake
+        ..HopOnto(304.6f, 308.8f),
+        UntilVentRests("CinderVent1"), Press(Right),
+        ..HopTo(310.2f, 315f),
+        ..HopTo(316.1f, 320.5f),
+        ..HopOnto(321.6f, 325.8f),
+        UntilVentRests("CinderVent2"), Press(Right),
+        ..HopTo(327.2f, 332.3f),
+        ..JumpAt(333.6f),
+        UntilX(343f), Release(Right), UntilVentRests("RaceVent"), Press(Right),  // the last race
+        ..JumpAt(349f),
+        UntilX(368.2f), Release(Right),   // into the door
     ];
+
+    /// <summary>Waits on a stone for the vent ahead to drop its ball, then hops to the next stone.</summary>
+    private static RouteStep[] StoneToStone(string vent, float edge) =>
+        [UntilLanded(), UntilVentRests(vent), Press(Right), ..HopOnto(edge - 0.8f, edge + 3.5f)];
 
     /// <summary>Waits at the edge of a vent's pool for its ball to drop back, then jumps the pool.</summary>
     private static RouteStep[] OverVent(string vent, float pool) =>
