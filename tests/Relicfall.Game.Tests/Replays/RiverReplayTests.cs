@@ -10,7 +10,7 @@ namespace Relicfall.Game.Tests.Replays;
 /// <summary>The underground river played from its committed replays.</summary>
 public class RiverReplayTests
 {
-    private sealed record Frame(string? Scene, float X, string? Tag, bool WraithOn, float WraithX, bool BatsFlown);
+    private sealed record Frame(string? Scene, float X, string? Tag, bool WraithOn, float WraithX, bool BatsFlown, float Wraith2X, bool Wraith2On);
 
     private static (HeadlessRunner Runner, List<Frame> Frames) Play(string file)
     {
@@ -22,8 +22,10 @@ public class RiverReplayTests
             var rt = runner.Runtime;
             var p = rt.FindWithTag(Tags.Player) ?? rt.FindWithTag(Tags.PlayerDie);
             var wraith = rt.Find("Wraith")?.GetComponent<PlayerBoot0>();
+            var second = rt.Find("Wraith2")?.GetComponent<PlayerBoot0>();
             frames.Add(new Frame(rt.SceneName, p?.Transform.Position.X ?? float.NaN, p?.Tag, wraith?.IsEnable ?? false,
-                wraith?.Transform.Position.X ?? float.NaN, rt.Find("Bats")?.GetComponent<Ravens>()?.isEnable == false));
+                wraith?.Transform.Position.X ?? float.NaN, rt.Find("Bats")?.GetComponent<Ravens>()?.isEnable == false,
+                second?.Transform.Position.X ?? float.NaN, second?.IsEnable ?? false));
         });
         return (runner, frames);
     }
@@ -43,10 +45,17 @@ public class RiverReplayTests
         Assert.Contains(river.Skip(woke), f => f.X > f.WraithX + 2f);
         Assert.All(river, f => Assert.InRange(f.WraithX, 16.5f, 38.5f));     // never past its posts
         Assert.Contains(river, f => f.BatsFlown);
+        // The second wraith came at the explorer: jumped over from in front of it to behind it,
+        // and it too kept between its posts.
+        int woke2 = river.FindIndex(f => f.Wraith2On);
+        Assert.True(woke2 > woke);
+        Assert.True(river[woke2].X < river[woke2].Wraith2X);
+        Assert.Contains(river.Skip(woke2), f => f.X > f.Wraith2X + 2f);
+        Assert.All(river, f => Assert.InRange(f.Wraith2X, 185.5f, 226.5f));
         Assert.Equal(9, GameManager.GetLevel());
         Assert.Equal(1, GameManager.GetLevelScore(8).finishCount);
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
-        Assert.Equal(802, GameManager.GetCheckPoint());
+        Assert.Equal(806, GameManager.GetCheckPoint());
     }
 
     [Fact]
