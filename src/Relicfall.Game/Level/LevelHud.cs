@@ -157,14 +157,14 @@ public sealed class LevelHud : Behaviour
         + "the mountain lets you go\n"
         + "run " + TimeText.Format(runTime) + "   deaths " + deaths.ToString(CultureInfo.InvariantCulture) + "\n"
         + "relics " + relics.ToString(CultureInfo.InvariantCulture) + " / 8\n"
-        + "Enter / pad A: on";
+        + "Enter / pad A: go on";
 
     public static string ResultText(int level, float time, int deaths, int relics, float best, bool newBest) =>
         "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + " CLEAR\n"
         + "time " + TimeText.Format(time) + (newBest ? "   new best!" : "") + "\n"
         + "best " + (best > 0 ? TimeText.Format(best) : TimeText.Empty) + "\n"
         + "deaths " + deaths.ToString(CultureInfo.InvariantCulture) + "   relics " + relics.ToString(CultureInfo.InvariantCulture) + " / 8\n"
-        + "Enter / pad A: on";
+        + "Enter / pad A: go on";
 
     private void UpdateCorner()
     {

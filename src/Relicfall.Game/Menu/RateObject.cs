@@ -35,10 +35,32 @@ public sealed class RateObject : Behaviour
         if (!show) return;
         baseC?.GameObject.SetActive(false);
         rateC?.GameObject.SetActive(true);
+        asking = true;
+    }
+
+    private bool asking;
+
+    // Whatever way the scene was reached, the prompt comes up with its first answer ("Not now")
+    // selected, so the keys and the pad act on it at once and a held jump never means yes.
+    protected override void OnStart()
+    {
+        if (!asking || rateC == null) return;
+        var first = FirstButton(rateC.Transform);
+        if (first != null) UiSystem.Of(Runtime!).Select(first.GameObject);
+    }
+
+    private static UiButton? FirstButton(Transform t)
+    {
+        var own = t.GameObject.GetComponent<UiButton>();
+        if (own != null && t.GameObject.ActiveInHierarchy) return own;
+        foreach (var child in t.Children)
+            if (FirstButton(child) is { } found) return found;
+        return null;
     }
 
     private void Close()
     {
+        asking = false;
         baseC?.GameObject.SetActive(true);
         rateC?.GameObject.SetActive(false);
         if (levelMode == RateMode.LvLEnd) GameManager.SetStarsPageShowedLvLEnd(true);

@@ -120,9 +120,9 @@ public class LevelHudTests
         using var end = Run("TheEnd");
         for (int i = 0; i < 8; i++)
             Assert.Equal(Named(end.Runtime, $"UI/Relics/Relic{i}/Name")!.GetComponent<UiText>()!.Text, LevelHud.RelicNames[i]);
-        Assert.Equal("LEVEL 3 CLEAR\ntime 2:19.49   new best!\nbest 2:19.49\ndeaths 4   relics 2 / 8\nEnter / pad A: on",
+        Assert.Equal("LEVEL 3 CLEAR\ntime 2:19.49   new best!\nbest 2:19.49\ndeaths 4   relics 2 / 8\nEnter / pad A: go on",
             LevelHud.ResultText(3, 139.49f, 4, 2, 139.49f, true));
-        Assert.Equal("THE HEART IS STILL\nthe mountain lets you go\nrun 31:05.25   deaths 12\nrelics 8 / 8\nEnter / pad A: on",
+        Assert.Equal("THE HEART IS STILL\nthe mountain lets you go\nrun 31:05.25   deaths 12\nrelics 8 / 8\nEnter / pad A: go on",
             LevelHud.EndText(1865.25f, 12, 8));
     }
 }

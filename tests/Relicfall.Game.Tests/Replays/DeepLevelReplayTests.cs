@@ -61,6 +61,7 @@ public class DeepLevelReplayTests
         {
             Assert.True(fresh.Object("RatePrompt").Transform.Find("RateCanvas")!.GameObject.ActiveSelf);
             Assert.False(fresh.Object("_GM").Transform.Find("Controls")!.GameObject.ActiveSelf);
+            Assert.Equal("No", Relicfall.Engine.UI.UiSystem.Of(fresh.Runtime).Selected?.Name);
         }
         using var run = Play("level9_death.replay");
         // Answered "Not now": the end-of-game prompt is still to come, and the restart does not ask again.
