@@ -36,7 +36,32 @@ public sealed class Level4Routes : RouteBook
         ..OntoLedge(149.6f, 153.4f), Release(Right), Frames(24), Press(Right),   // the first quick ledge: the fang drops ahead
         ..OntoLedge(154.6f, 158.4f),   // onto the second, over the shards
         ..JumpAt(159.4f),         // and off before it goes
-        UntilX(172.2f), Release(Right),   // into the door
+        UntilX(184f), Press(Run), UntilX(209f), Release(Run),   // past checkpoint 404, run the strips under the fangs
+        ..OntoLedge(223.4f, 226.3f),   // past checkpoint 405, up the crumbling ledges
+        ..OntoLedge(227.5f, 231.3f),
+        ..OntoLedge(232.5f, 236.3f),
+        ..JumpAt(237.5f),         // onto the high gallery, past checkpoint 406
+        ..OntoLedge(257f, 259.8f),   // the chain of quick ledges
+        ..OntoLedge(261.4f, 264.8f),
+        ..OntoLedge(266.4f, 269.8f),
+        ..OntoLedge(271.4f, 274.8f),
+        ..JumpAt(276.4f),
+        UntilX(333f), Release(Right), Frames(40), Press(Right),   // past checkpoint 407; the fang over the ledge falls first
+        ..OntoLedge(333.6f, 338.5f),
+        ..JumpAt(339.8f),
+        ..OntoLedge(355.4f, 358.3f),   // past checkpoint 408, the long climb
+        ..OntoLedge(359.5f, 363.3f),
+        ..OntoLedge(364.5f, 368.3f),
+        ..OntoLedge(369.5f, 373.3f),
+        ..JumpAt(374.5f),         // onto the upper walk; over the strips without stopping
+        ..OntoLedge(419.4f, 424.8f),   // the ledge over the pit
+        ..JumpAt(426f),
+        UntilX(436f), Press(Run), UntilX(454f), Release(Run),   // past checkpoint 409, run the strips under the fangs
+        ..OntoLedge(459.4f, 462.3f),   // down the last pit, under the falling fang
+        ..OntoLedge(463.5f, 467.3f),
+        ..OntoLedge(468.5f, 472.3f),
+        ..JumpAt(473.5f),
+        UntilX(502.2f), Release(Right),   // into the door
     ];
 
     /// <summary>Walks, not runs, under the fangs after checkpoint 403.</summary>

@@ -50,7 +50,25 @@ public sealed class Level5Routes : RouteBook
         UntilLift("Lift3", p => p.Y < 15.05f),
         Press(Right), UntilAboard("Lift3"), Release(Right),
         UntilLift("Lift3", p => p.Y > 20.95f), Press(Right),   // up the shaft and off at the top
-        UntilX(134.2f), Release(Right),   // into the door
+        UntilX(138.4f), Release(Right),   // past checkpoint 504, to the chasm's edge
+        UntilLift("Lift4", p => p.X < 141.7f),
+        Press(Right), UntilAboard("Lift4"), Release(Right),
+        UntilLift("Lift4", p => p.X > 147.3f),   // where the two lifts meet: hop across
+        Press(Right), ..JumpAt(148f), UntilX(152.3f), Release(Right), UntilGrounded(),
+        UntilLift("Lift5", p => p.X > 158.3f), Press(Right),
+        UntilX(174.4f), Release(Right),   // past checkpoint 505, to the shaft
+        UntilLift("Lift6", p => p.Y > 20.95f),
+        Press(Right), UntilAboard("Lift6"), Release(Right),
+        UntilLift("Lift6", p => p.Y < 15.05f), Press(Right),   // down, and off past checkpoint 506
+        UntilX(187f), UntilSettled(), ..ShootDown("Walker3"),
+        UntilX(193f), ..ShootDown("Walker4"),
+        UntilX(206.8f), Release(Right), Frames(3), Tap(Jump), UntilAirborne(), UntilSettled(), Frames(20), UntilSettled(),   // up through the ledge
+        Press(Right), ..JumpAt(208.3f), UntilX(211f), Release(Right), UntilSettled(),   // onto the step
+        Press(Right), UntilX(212.4f), Release(Right),
+        UntilLift("Lift7", p => p.Y < 18.05f && p.X < 215.7f),
+        Press(Right), UntilAboard("Lift7"), Release(Right),
+        UntilLift("Lift7", p => p.X > 226.3f), Press(Right),   // along the low leg and off
+        UntilX(238.2f), Release(Right),   // into the door
     ];
 
     /// <summary>Steps off the looping lift too soon, over the chasm.</summary>
