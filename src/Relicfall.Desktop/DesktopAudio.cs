@@ -9,7 +9,8 @@ namespace Relicfall.Desktop;
 /// are kept on the clip; each voice owns one reusable instance. Without a sound device (OpenAL
 /// throws on every call) one line goes to the log and the rest of the run is silent. A music
 /// track still being rendered (<see cref="MusicPrerender"/>) is played as soon as its samples are
-/// ready: <see cref="Update"/> starts it.
+/// ready: <see cref="Update"/> starts it. With a device, a music track is not rendered whole but
+/// made as it plays (<see cref="MusicFeeds"/>), and <see cref="Update"/> feeds it.
 /// </summary>
 public sealed class DesktopAudio : IAudioBackend, IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         public AudioClip Clip = null!;
         public SoundEffectInstance? Instance;
         public SoundEffect? Effect;   // what Instance plays
+        public MusicFeeds.Feed? Feed; // or the music it is fed, made as it plays
         public bool Loop;
         public float Volume = 1f;
         public float Pitch = 1f;
@@ -36,6 +38,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     private bool limitLogged;
     private int waiting;
     private readonly HashSet<string> failedTracks = new(StringComparer.Ordinal);
+    private MusicFeeds? music;
 
     public DesktopAudio(DevLog log)
     {
@@ -48,7 +51,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         if (!IsSilent)
         {
             log.Line("Sound device ready");
-            MusicPrerender.Prepare = PrepareTrack;
+            music = new MusicFeeds();
         }
         StartupMarks.Mark("sound device ready");
     }
@@ -63,6 +66,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         v.Clip = clip;
         v.Instance = null;
         v.Effect = null;
+        v.Feed = null;
         v.Loop = false;
         v.Volume = 1f;
         v.Pitch = 1f;
@@ -87,6 +91,11 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         var effect = v.Effect;
         v.Instance = null;
         v.Effect = null;
+        if (v.Feed != null)
+        {
+            music?.Remove(v.Feed);
+            v.Feed = null;
+        }
         if (instance != null) Release(instance, effect);
         voices[voice] = null;
         free.Push(voice);
@@ -114,8 +123,9 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
             SetWaiting(v, i == null && v.Clip.Payload is MusicPrerender.Track { IsRendered: false });
             if (i == null) return;
             if (i.State != SoundState.Stopped) i.Stop();
-            // Looping can only change on a stopped instance.
-            i.IsLooped = v.Loop;
+            // Looping can only change on a stopped instance; fed music loops by what it is fed.
+            if (v.Feed != null) music!.Restart(v.Feed, v.Loop);
+            else i.IsLooped = v.Loop;
             i.Volume = Math.Clamp(v.Volume, 0f, 1f);
             i.Pitch = ToOctaves(v.Pitch);
             i.Play();
@@ -163,11 +173,29 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     /// <summary>Once a frame: starts the voices whose music has finished rendering since they were played.</summary>
     public void Update()
     {
-        if (waiting == 0 || IsSilent) return;
+        if (IsSilent) return;
+        if (music != null) Feed();
+        if (waiting == 0) return;
         for (int h = 1; h < voices.Count; h++)
         {
             if (voices[h] is { Waiting: true } v && v.Clip.Payload is MusicPrerender.Track { IsRendered: true })
                 Start(v);
+        }
+    }
+
+    private void Feed()
+    {
+        try
+        {
+            if (music!.Update() is { } failed)
+            {
+                if (failedTracks.Add(failed.Name)) log.Error($"The music track \"{failed.Name}\" could not be made: {failed.Error}");
+                Guard(failed.Instance, static i => i.Stop());
+            }
+        }
+        catch (Exception e) when (IsDeviceFailure(e))
+        {
+            GoSilent(e);
         }
     }
 
@@ -210,11 +238,19 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     internal static float ToOctaves(float rate) =>
         rate > 0 && float.IsFinite(rate) ? Math.Clamp(MathF.Log2(rate), -1f, 1f) : 0f;
 
+    /// <summary>Samples of music handed to the device since the voice last started; -1 for a voice not fed.</summary>
+    internal long MusicFed(int voice) => Get(voice)?.Feed?.Submitted ?? -1;
+
     private Voice? Get(int voice) => (uint)voice < (uint)voices.Count ? voices[voice] : null;
 
     private SoundEffectInstance? Instance(Voice v)
     {
         if (v.Instance != null) return v.Instance;
+        if (music != null && v.Clip.Payload is MusicPrerender.Track { Params: { } played })
+        {
+            v.Feed = music.Add(played);
+            return v.Instance = v.Feed.Instance;
+        }
         if (v.Clip.BackendData is not SoundEffect effect)
         {
             var source = v.Clip.Payload is MusicPrerender.Track track ? Rendered(track) : v.Clip;
@@ -254,14 +290,6 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         var pcm = new byte[samples.Length * 2];
         Buffer.BlockCopy(samples, 0, pcm, 0, pcm.Length);   // little-endian 16-bit, as OpenAL wants
         return new SoundEffect(pcm, sampleRate, AudioChannels.Mono);
-    }
-
-    /// <summary>A music track, just rendered, made into a sound effect on the render's own thread.</summary>
-    private object? PrepareTrack(AudioClip clip)
-    {
-        if (IsSilent || clip.Samples is not { Length: > 0 } samples) return null;
-        try { return ToEffect(samples, clip.SampleRate); }
-        catch (Exception e) when (IsDeviceFailure(e)) { return null; }
     }
 
     /// <summary>The rendered track once its render is done; null while it runs or when it failed.</summary>
@@ -305,7 +333,7 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (MusicPrerender.Prepare == PrepareTrack) MusicPrerender.Prepare = null;
+        music?.Dispose();
         for (int h = 1; h < voices.Count; h++) if (voices[h] != null) DestroyVoice(h);
         foreach (var spare in spareInstances.Values)
             while (spare.Count > 0) Guard(spare.Pop(), static i => i.Dispose());

@@ -36,7 +36,6 @@ public sealed class DesktopHost : IDisposable
     private bool? pendingPause;
     private bool replayEndLogged;
     private bool shutDown;
-    private bool firstPresented;
     private int framesDrawn;
     private Vector3? playerStart;
 
@@ -176,12 +175,6 @@ public sealed class DesktopHost : IDisposable
     public void Presented()
     {
         bench?.FramePresented();
-        if (!firstPresented)
-        {
-            // Only now the music that no one has played yet: the first frame had the processor to itself.
-            firstPresented = true;
-            MusicPrerender.RenderRest();
-        }
     }
 
     private void CloseFrame()

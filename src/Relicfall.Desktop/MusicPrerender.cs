@@ -43,6 +43,10 @@ public static class MusicPrerender
 
         public string Name { get; }
 
+        /// <summary>The track as read from its file, once its clip has been handed out; null when
+        /// the file could not be read (its clip then carries the error or the samples).</summary>
+        public TrackParams? Params { get; private set; }
+
         /// <summary>True once the render has ended, well or not.</summary>
         public bool IsRendered
         {
@@ -108,7 +112,11 @@ public static class MusicPrerender
                 lock (gate) return handedOut ??= clip;
             }
             float length = (float)((double)MusicSynth.LoopSampleCount(track) / MusicSynth.SampleRate);
-            lock (gate) return handedOut ??= new AudioClip(Name, length, payload: this);
+            lock (gate)
+            {
+                Params ??= track;
+                return handedOut ??= new AudioClip(Name, length, payload: this);
+            }
         }
     }
 

@@ -340,9 +340,7 @@ public class AnimatorTests
         }
         rig.Log.Calls.Capacity = 100;          // the journal's own growth is not the animator's
         for (int i = 0; i < 200; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 100; i++) Frame(i); }));
         Assert.True(rig.Log.Steps > 0);
     }
 }

@@ -244,8 +244,6 @@ public class AudioTests
             runner.Step();
         }
         for (int i = 0; i < 200; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 100; i++) Frame(i); }));
     }
 }

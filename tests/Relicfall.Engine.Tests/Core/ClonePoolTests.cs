@@ -176,10 +176,9 @@ public class ClonePoolTests
         Assert.Equal("wall", tally.Last);
         Assert.Equal(1, PhysicsWorld.Of(rt).ColliderCount);     // the parked bolt is out of the world
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Launch(i % 2 == 0 ? 0 : 10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(7, tally.Hits);
+        int hitsBefore = 0;
+        long allocated = Garbage.Of(() => { hitsBefore = tally.Hits; for (int i = 0; i < 10; i++) Launch(i % 2 == 0 ? 0 : 10); });
+        Assert.Equal(5, tally.Hits - hitsBefore);
         Assert.True(allocated == 0, $"{allocated} bytes over 10 launches");
     }
 
@@ -215,9 +214,7 @@ public class ClonePoolTests
         Assert.Equal(first.Vy, second.Vy, 4);            // from rest, not with the last one's speed
         Assert.Equal(0, PhysicsWorld.Of(rt).BodyCount);          // the parked drop is out of the world
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Drop(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Garbage.Of(() => { for (int i = 0; i < 10; i++) Drop(i); });
         Assert.True(allocated == 0, $"{allocated} bytes over 10 drops");
     }
 }

@@ -85,8 +85,6 @@ public class MessageTests
         var (go, _, _) = Make();
         go.SendMessage("Pein", 1);
         go.SendMessage("Die");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { go.SendMessage("Pein", 1); go.SendMessage("Die"); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 1000; i++) { go.SendMessage("Pein", 1); go.SendMessage("Die"); } }));
     }
 }

@@ -44,9 +44,8 @@ public class AllocationTests
         s.Steps(1);
         Walk(s, hero, 0, 400, default);
         Assert.True(s.World.TouchingContactCount > 20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(s, hero, 400, 100, default);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int from = 400;
+        long bytes = Garbage.Of(() => { Walk(s, hero, from, 100, default); from += 100; });
         Assert.Equal(0, bytes);
         Assert.Equal(["area trigger-enter hero"], s.Log);
     }
@@ -72,9 +71,7 @@ public class AllocationTests
         }
         for (int i = 0; i < 50; i++) Ask();
         hits = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Ask();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Garbage.Of(() => { hits = 0; for (int i = 0; i < 100; i++) Ask(); });
         Assert.Equal(0, bytes);
         Assert.True(hits >= 400, $"the queries hit: {hits}");
     }

@@ -168,8 +168,6 @@ public class RenderingTests
         });
         var list = RenderList.Of(runner.Runtime);
         list.Build();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) list.Build();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 100; i++) list.Build(); }));
     }
 }

@@ -134,16 +134,17 @@ public class SettingsStoreTests : IDisposable
         store.Flush();
         using var scope = SettingsStore.UseScoped(store);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 1000; frame++)
+        Assert.Equal(0, Garbage.Of(() =>
         {
-            var current = SettingsStore.Current;
-            current.SetInt("LEVEL_PREFS", current.GetInt("LEVEL_PREFS"));
-            current.SetFloat("TIME", current.GetFloat("TIME") + 0f);
-            _ = current.HasKey("MISSING");
-            current.Flush();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 1000; frame++)
+            {
+                var current = SettingsStore.Current;
+                current.SetInt("LEVEL_PREFS", current.GetInt("LEVEL_PREFS"));
+                current.SetFloat("TIME", current.GetFloat("TIME") + 0f);
+                _ = current.HasKey("MISSING");
+                current.Flush();
+            }
+        }));
     }
 
     [Fact]

@@ -29,6 +29,33 @@ public class ShippedMusicTests
         Assert.True(Math.Abs(s[0] - s[^1]) <= Math.Max(2000, LargestJump(s)), $"{file} clicks at the loop point");
     }
 
+    // The desktop plays music made as it goes: over the loop point and round again it must be the
+    // loop the full render makes (up to a step of rounding where the mix adds up in another order).
+    [Theory]
+    [MemberData(nameof(TrackFiles))]
+    public void A_streamed_track_sounds_as_its_rendered_loop_played_twice(string file)
+    {
+        var track = TrackFile.Load(Path.Combine(MusicFolder, file));
+        var loop = MusicSynth.Render(track);
+        var stream = new MusicStream(track);
+        var heard = new short[loop.Length * 2 + 1000];
+        // Odd reads, so block edges fall anywhere.
+        for (int at = 0; at < heard.Length; at += 3001)
+            stream.Read(heard.AsSpan(at, Math.Min(3001, heard.Length - at)));
+        int worst = 0, where = 0;
+        for (int i = 0; i < heard.Length; i++)
+        {
+            int d = Math.Abs(heard[i] - loop[i % loop.Length]);
+            if (d > worst) (worst, where) = (d, i);
+        }
+        Assert.True(worst <= 2, $"{file}: {worst} apart at sample {where} of a {loop.Length}-sample loop");
+
+        stream.Restart();
+        var again = new short[5000];
+        stream.Read(again);
+        Assert.True(again.Select((s, i) => Math.Abs(s - loop[i])).Max() <= 2, $"{file}: a restart does not begin at the loop's start");
+    }
+
     [Fact]
     public void The_game_has_every_track_it_plays()
     {

@@ -92,9 +92,7 @@ public class UiDrawListTests
         for (int i = 0; i < 10; i++) { f.Step(); f.Ui.BuildDrawList(); }
         var before = f.Ui.Selected;
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) { f.Step(); f.Ui.BuildDrawList(); }
-        long used = GC.GetAllocatedBytesForCurrentThread() - start;
+        long used = Garbage.Of(() => { for (int i = 0; i < 20; i++) { f.Step(); f.Ui.BuildDrawList(); } });
 
         Assert.Equal(0, used);
         Assert.NotEqual(before, f.Ui.Selected); // the held stick kept moving meanwhile

@@ -61,7 +61,7 @@ public class EnemyTemplateTests
         {
             using var rig = new EnemyRig(o);
             rig.Seconds(4f);
-            long allocated = Performance.Garbage.Of(() => rig.Step(200));
+            long allocated = Garbage.Of(() => rig.Step(200));
             Assert.True(allocated == 0, $"{allocated} bytes over 200 frames (ledge: {o.LedgeAt != null}).");
         }
     }

@@ -210,7 +210,7 @@ public class HeartChamberAllocationTests
         runner.Input.Press(KeyCode.LeftControl);
         runner.Step(60 * 7);
 
-        long allocated = Performance.Garbage.Of(() => runner.Step(300));
+        long allocated = Garbage.Of(() => runner.Step(300));
 
         Assert.True(runner.Get<BossHeart>("Heart").health < 1e6f, "the explorer should be hitting the heart");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames in the heart's chamber ({allocated / 300.0:0.#} per frame).");

@@ -27,7 +27,7 @@ public class GuardianAllocationTests
         foreach (var s in skulls) s.SendMessage("Pein", 1f);     // the hit sound is made on its first use
         rig.Step(400);        // every vent through a throw, the wraith through both posts, the bats off
 
-        long allocated = Performance.Garbage.Of(() =>
+        long allocated = Garbage.Of(() =>
         {
             for (int i = 0; i < 300; i++)
             {

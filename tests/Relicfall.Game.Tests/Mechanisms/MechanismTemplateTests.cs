@@ -88,7 +88,7 @@ public class MechanismTemplateTests
             }
         }
         for (int i = 0; i < 3; i++) Cycle();
-        long allocated = Performance.Garbage.Of(() => { for (int i = 0; i < 3; i++) Cycle(); });
+        long allocated = Garbage.Of(() => { for (int i = 0; i < 3; i++) Cycle(); });
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 360 frames of buttons, plates, the gate and the ledge.");
     }
 }

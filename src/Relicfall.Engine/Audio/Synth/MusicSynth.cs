@@ -32,68 +32,92 @@ public static class MusicSynth
     {
         ArgumentNullException.ThrowIfNull(track);
         Validate(track);
-        double secondsPerBeat = track.SecondsPerBeat;
-        double loopBeats = track.LoopBeats;
         int loop = LoopSampleCount(track);
-        double longestRelease = track.Channels.Max(c => c.Release);
-        // Room for the last note's release, plus rounding of each note's own length.
-        int total = loop + SfxSynth.SampleCount(longestRelease) + 8;
+        var notes = Notes(track, out var voices, out int longest);
+        // Room for the longest note ringing on from the loop's last moment.
+        int total = loop + longest + 8;
 
         // Not from the shared pool: a track's mix is megabytes, rendered once, and a pool would keep
         // one such buffer per track's thread for the rest of the run.
         var mix = new float[total];
-        foreach (var channel in track.Channels)
-            RenderChannel(channel, secondsPerBeat, loopBeats, mix);
+        foreach (var note in notes)
+            SfxSynth.RenderLayer(note.Apply(voices), mix.AsSpan(note.Start));
         // A release that runs past the end of the loop sounds again at its start when it loops.
         for (int i = loop; i < total; i++) mix[i % loop] += mix[i];
         return SfxSynth.Finish(mix.AsSpan(0, loop), track.Volume, loop: true);
     }
 
-    private static void RenderChannel(TrackChannel channel, double secondsPerBeat, double loopBeats, Span<float> mix)
+    /// <summary>One sounding of one key: where in the loop it starts and how its channel's voice plays it.</summary>
+    internal readonly record struct Hit(int Start, int Channel, double Attack, double Sustain, double Frequency, double? FrequencyEnd, int Seed)
     {
-        var voice = channel.Instrument.Clone();
-        var instrument = channel.Instrument;
-        int repeats = (int)Math.Round(loopBeats / channel.Beats);
-        int voices = channel.Detune > 0 ? 2 : 1;
-        double bendRatio = Math.Pow(2, channel.Bend / 12);
-        voice.Delay = 0;
-        voice.Decay = channel.Release;
-        voice.SlideTime = channel.BendTime;
-        voice.Volume = instrument.Volume / voices;
-
-        double beat = 0;
-        int hit = 0;
-        for (int r = 0; r < repeats; r++)
+        /// <summary>The channel's voice set up for this hit.</summary>
+        public SfxLayer Apply(SfxLayer[] voices)
         {
-            foreach (var note in channel.Notes)
-            {
-                if (!note.IsRest)
-                {
-                    int start = SfxSynth.SampleCount(beat * secondsPerBeat);
-                    double held = note.Beats * secondsPerBeat * channel.Gate;
-                    voice.Attack = Math.Min(instrument.Attack, held);
-                    voice.Sustain = held - voice.Attack;
-                    foreach (int key in note.Keys)
-                    {
-                        double f = TrackChannel.KeyFrequency(key);
-                        for (int v = 0; v < voices; v++)
-                        {
-                            double cents = voices == 1 ? 0 : (v == 0 ? -0.5 : 0.5) * channel.Detune;
-                            voice.Frequency = f * Math.Pow(2, cents / 1200);
-                            voice.FrequencyEnd = channel.Bend != 0 ? voice.Frequency * bendRatio : null;
-                            // Each hit draws fresh noise, so drums do not sound like a stuck record.
-                            voice.Seed = unchecked(instrument.Seed + hit * 7 + v);
-                            SfxSynth.RenderLayer(voice, mix[start..]);
-                        }
-                    }
-                    hit++;
-                }
-                beat += note.Beats;
-            }
+            var voice = voices[Channel];
+            voice.Attack = Attack;
+            voice.Sustain = Sustain;
+            voice.Frequency = Frequency;
+            voice.FrequencyEnd = FrequencyEnd;
+            voice.Seed = Seed;
+            return voice;
         }
     }
 
-    private static void Validate(TrackParams track)
+    /// <summary>Every hit of one loop, channel by channel in the order they are written; one voice
+    /// per channel to play them with; the length in samples of the longest.</summary>
+    internal static List<Hit> Notes(TrackParams track, out SfxLayer[] voices, out int longest)
+    {
+        var hits = new List<Hit>();
+        voices = new SfxLayer[track.Channels.Count];
+        longest = 0;
+        double secondsPerBeat = track.SecondsPerBeat, loopBeats = track.LoopBeats;
+        for (int c = 0; c < track.Channels.Count; c++)
+        {
+            var channel = track.Channels[c];
+            var instrument = channel.Instrument;
+            var voice = voices[c] = instrument.Clone();
+            int repeats = (int)Math.Round(loopBeats / channel.Beats);
+            int detuned = channel.Detune > 0 ? 2 : 1;
+            double bendRatio = Math.Pow(2, channel.Bend / 12);
+            voice.Delay = 0;
+            voice.Decay = channel.Release;
+            voice.SlideTime = channel.BendTime;
+            voice.Volume = instrument.Volume / detuned;
+
+            double beat = 0;
+            int hit = 0;
+            for (int r = 0; r < repeats; r++)
+            {
+                foreach (var note in channel.Notes)
+                {
+                    if (!note.IsRest)
+                    {
+                        int start = SfxSynth.SampleCount(beat * secondsPerBeat);
+                        double held = note.Beats * secondsPerBeat * channel.Gate;
+                        double attack = Math.Min(instrument.Attack, held);
+                        longest = Math.Max(longest, SfxSynth.SampleCount(held + channel.Release));
+                        foreach (int key in note.Keys)
+                        {
+                            double f = TrackChannel.KeyFrequency(key);
+                            for (int v = 0; v < detuned; v++)
+                            {
+                                double cents = detuned == 1 ? 0 : (v == 0 ? -0.5 : 0.5) * channel.Detune;
+                                double frequency = f * Math.Pow(2, cents / 1200);
+                                // Each hit draws fresh noise, so drums do not sound like a stuck record.
+                                hits.Add(new Hit(start, c, attack, held - attack, frequency,
+                                    channel.Bend != 0 ? frequency * bendRatio : null, unchecked(instrument.Seed + hit * 7 + v)));
+                            }
+                        }
+                        hit++;
+                    }
+                    beat += note.Beats;
+                }
+            }
+        }
+        return hits;
+    }
+
+    internal static void Validate(TrackParams track)
     {
         if (!(track.Tempo >= 20 && track.Tempo <= 300))
             throw new ArgumentException($"Track '{track.Name}': tempo {track.Tempo} is outside 20 to 300.");

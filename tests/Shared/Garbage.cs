@@ -1,9 +1,10 @@
-namespace Relicfall.Game.Tests.Performance;
+namespace Relicfall.Testing;
 
-/// <summary>Bytes that a stretch of steady play allocates on the test's thread. Now and then the
-/// runtime itself leaves a few hundred bytes on a busy test thread (seen only on a heavily loaded
-/// machine, once in many runs), so a stretch that allocated is played again: garbage the game makes
-/// comes back every time, the runtime's stray bytes do not. The least of up to three stretches.</summary>
+/// <summary>Bytes that a stretch of steady play allocates on the test's thread. The thread's count
+/// is not exact while other threads collect: a collection that another test set off in the middle
+/// of the stretch can leave up to one allocation block (about 8 KB) on the count, seen only on a
+/// busy machine, once in many runs. So a stretch that allocated is played again: garbage the code
+/// makes comes back every time, a stray count does not. The least of up to three stretches.</summary>
 public static class Garbage
 {
     public static long Of(Action stretch) => Least(() =>
