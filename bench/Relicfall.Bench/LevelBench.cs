@@ -18,6 +18,13 @@ public class LevelBench
     // Steady play: after the opening fade, before the exit's fade (every replay is longer).
     public const int SkipStart = 150, SteadyFrames = 850;
 
+    // Frames before a scene load (a death's reload) that are not steady play either: the fall, the fade.
+    public const int SkipBeforeLoad = 120;
+
+    /// <summary>The first frame of the measured stretch: after the opening fade, or where the
+    /// replay first plays <see cref="SteadyFrames"/> frames clear of any death and reload.</summary>
+    public int SteadyStart { get; private set; } = SkipStart;
+
     [ParamsSource(nameof(Levels))]
     public string Level = "";
 
@@ -61,6 +68,37 @@ public class LevelBench
         if (replay.FrameCount < SkipStart + SteadyFrames)
             throw new InvalidOperationException($"{Level}'s replay has {replay.FrameCount} frames, too few for {SkipStart} + {SteadyFrames}.");
         Console.WriteLine($"// {Level} replay: {replay.FrameCount} frames = {replay.FrameCount * replay.FrameTime:0.00} s of play");
+        SteadyStart = FindSteadyStart(content, replay, Level, out string said);
+        Console.WriteLine($"// {Level} steady frames: {said}");
+    }
+
+    /// <summary>Plays the replay once, noting where it loads a scene, and picks the first stretch of
+    /// <see cref="SteadyFrames"/> frames that starts <see cref="SkipStart"/> after a load and ends
+    /// <see cref="SkipBeforeLoad"/> before the next.</summary>
+    public static int FindSteadyStart(ContentSceneSource content, Replay replay, string level, out string said)
+    {
+        IDisposable? store = null;
+        var loads = new List<int>();
+        try
+        {
+            using var r = Start(content, replay, level, ref store);
+            int frame = 0;
+            r.Runtime.SceneLoading += _ => loads.Add(frame);
+            for (; frame < replay.FrameCount; frame++) r.Runtime.Frame(replay.FrameTime);
+        }
+        finally { store?.Dispose(); }
+        int from = 0;
+        foreach (int load in loads.Append(replay.FrameCount + SkipBeforeLoad))
+        {
+            if (load - SkipBeforeLoad - (from + SkipStart) >= SteadyFrames)
+            {
+                said = $"{from + SkipStart}..{from + SkipStart + SteadyFrames} ({loads.Count} load(s) in the replay)";
+                return from + SkipStart;
+            }
+            from = load;
+        }
+        said = $"no {SteadyFrames} frames clear of the replay's {loads.Count} load(s): measured from {SkipStart}, loads included";
+        return SkipStart;
     }
 
     /// <summary>A runtime at the replay's start, as the game would start the level.</summary>
@@ -82,10 +120,11 @@ public class LevelBench
     {
         runner?.Dispose();
         runner = Start(content, replay, Level, ref store);
-        for (int i = 0; i < SkipStart; i++) runner.Runtime.Frame(replay.FrameTime);
+        for (int i = 0; i < SteadyStart; i++) runner.Runtime.Frame(replay.FrameTime);
     }
 
-    /// <summary>One frame of the level with the explorer running, jumping, shooting through it.</summary>
+    /// <summary>One frame of the level with the explorer running, jumping, shooting through it
+    /// (no death or reload in the measured frames when the replay has such a stretch).</summary>
     [Benchmark(OperationsPerInvoke = SteadyFrames)]
     public void SteadyFrame()
     {

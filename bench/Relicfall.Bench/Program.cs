@@ -15,6 +15,17 @@ public static class Program
             if (args.Contains("--twice")) AllocationTrace.Run(level, file);
             return;
         }
+        if (args is ["--steady", ..])
+        {
+            // Where each level's steady stretch lies (LevelBench measures there).
+            var content = Game.GameSetup.OpenContent();
+            foreach (var scene in LevelBench.Levels())
+            {
+                LevelBench.FindSteadyStart(content, Engine.Hosting.Replay.Load(LevelBench.ReplayPath(scene)), scene, out string said);
+                Console.WriteLine($"{scene}: {said}");
+            }
+            return;
+        }
         if (args.Length > 0 && args[0] == "--campaign")
         {
             // The first run pays for the process's first use of everything; the later ones are the figure.

@@ -12,7 +12,14 @@ public sealed class PickupFeedback : Behaviour
     [NotCloned] private bool canPlaySounds;
     [NotCloned] private bool done;
 
-    protected override void OnCreate() => canPlaySounds = GameManager.CanPlaySounds();
+    // Pickups in a row can leave a few sparkles at once; made ahead, taking one costs nothing mid-run.
+    private const int SparklesAtOnce = 3;
+
+    protected override void OnCreate()
+    {
+        canPlaySounds = GameManager.CanPlaySounds();
+        if (effect != null) Prewarm(effect, SparklesAtOnce);
+    }
 
     protected override void OnTriggerEnter(Collider2D other)
     {

@@ -62,10 +62,34 @@ public class LevelMechanismTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_quick_plate_lets_a_runner_through_and_shuts_on_a_walker(bool run, bool through)
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetCheckPoint(206);
+        using var r = Start("Level2");
+        var c = new RouteContext(r);
+        Drive(c, [Frames(5), Press(KeyCode.RightArrow), UntilX(206.8f), Release(KeyCode.RightArrow), Frames(40)]);
+        Assert.True(Open(r, "RunGate"));
+
+        Drive(c, [..(run ? new[] { Press(Run) } : []), Press(KeyCode.RightArrow), Frames(150)]);
+        Assert.False(Open(r, "RunGate"));
+        Assert.Equal(through, c.Position.X > 219.5f);
+        if (!through) Assert.InRange(c.Position.X, 214f, 218.2f);   // held at the shut gate
+    }
+
+    [Theory]
     [InlineData(201, new[] { "ArchGate" }, new[] { "CaveGate" })]
     [InlineData(202, new[] { "ArchGate" }, new[] { "CaveGate" })]
     [InlineData(203, new[] { "ArchGate", "CaveGate" }, new string[0])]
     [InlineData(204, new[] { "ArchGate", "CaveGate" }, new string[0])]
+    [InlineData(205, new[] { "ArchGate", "CaveGate" }, new[] { "ShelfGate", "RunGate" })]
+    [InlineData(206, new[] { "ShelfGate" }, new[] { "RunGate", "DitchGate" })]
+    [InlineData(207, new[] { "RunGate", "DitchGate" }, new[] { "RowGate1", "RowGate3" })]
+    [InlineData(208, new[] { "RowGate1", "RowGate2", "RowGate3" }, new[] { "TowerGate" })]
+    [InlineData(209, new[] { "TowerGate" }, new[] { "LastGate", "StepGate" })]
+    [InlineData(210, new[] { "LastGate" }, new[] { "StepGate" })]
     public void A_restart_at_a_checkpoint_reopens_the_gates_opened_before_it(int checkpoint, string[] open, string[] shut)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
