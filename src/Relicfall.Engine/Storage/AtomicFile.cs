@@ -15,9 +15,40 @@ internal static partial class AtomicFile
     public static string TempPath(string path) =>
         TempPrefix(path) + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static void Replace(string path, ReadOnlySpan<byte> content)
+    public static void Replace(string path, ReadOnlySpan<byte> content) =>
+        Replace(new Target(path), content);
+
+    /// <summary>A file to replace, with the names its replacement needs worked out once: a store
+    /// that saves often (every checkpoint) then makes no garbage for them.</summary>
+    public sealed class Target
     {
-        string temp = TempPath(path);
+        public Target(string path)
+        {
+            Path = path;
+            Temp = TempPath(path);
+            Directory = System.IO.Path.GetDirectoryName(path)!;
+        }
+
+        public string Path { get; }
+        public string Temp { get; }
+        public string Directory { get; }
+    }
+
+    public static void Replace(Target target, ReadOnlySpan<byte> content)
+    {
+        if (OperatingSystem.IsLinux() && !directSyscallsUnavailable)
+        {
+            try
+            {
+                ReplaceDirect(target, content);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                directSyscallsUnavailable = true;
+            }
+        }
+        string path = target.Path, temp = target.Temp;
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -32,7 +63,62 @@ internal static partial class AtomicFile
             TryDelete(temp);
             throw;
         }
-        SyncDirectory(Path.GetDirectoryName(path)!);
+        SyncDirectory(target.Directory);
+    }
+
+    private static bool directSyscallsUnavailable;
+
+    /// <summary>The same steps straight through libc (Linux): open, write, fsync, close, rename,
+    /// fsync the directory, with no stream or handle objects made on the way.</summary>
+    private static void ReplaceDirect(Target target, ReadOnlySpan<byte> content)
+    {
+        const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, O_CLOEXEC = 0x80000;
+        int fd = open(target.Temp, O_WRONLY | O_CREAT | O_TRUNC | O_CLOEXEC, 0x1B6 /* 0666, less the umask */);
+        if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), target.Temp);
+        bool written = false;
+        try
+        {
+            while (content.Length > 0)
+            {
+                nint n = write(fd, content, content.Length);
+                if (n < 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (errno == EINTR) continue;
+                    throw Failure(errno, target.Temp);
+                }
+                content = content[(int)n..];
+            }
+            if (fsync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), target.Temp);
+            written = true;
+        }
+        finally
+        {
+            if (close(fd) != 0 && written) written = false;
+            if (!written) TryDelete(target.Temp);
+        }
+        if (!written) throw new IOException($"Could not close \"{target.Temp}\".");
+        if (rename(target.Temp, target.Path) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            TryDelete(target.Temp);
+            throw Failure(errno, target.Path);
+        }
+        SyncDirectory(target.Directory);
+    }
+
+    private const int EINTR = 4, ENOENT = 2, EACCES = 13, EPERM = 1, EROFS = 30;
+
+    /// <summary>The exception .NET's own file calls would give for <paramref name="errno"/>.</summary>
+    private static Exception Failure(int errno, string file)
+    {
+        string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{file}'";
+        return errno switch
+        {
+            ENOENT => new DirectoryNotFoundException(message),
+            EACCES or EPERM => new UnauthorizedAccessException(message),
+            _ => new IOException(message, errno),
+        };
     }
 
     /// <summary>Removes temp files left by a write that was killed midway.</summary>
@@ -81,7 +167,16 @@ internal static partial class AtomicFile
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
 
-    [LibraryImport("libc", EntryPoint = "fsync")]
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static partial nint write(int fd, ReadOnlySpan<byte> buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int rename(string from, string to);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int fsync(int fd);
 
     [LibraryImport("libc", EntryPoint = "close")]

@@ -40,6 +40,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Slot> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private AtomicFile.Target? target;   // the names a save needs, worked out at the first
     private readonly DevLog? log;
     private readonly List<string> sortedKeys = new();
     private readonly StringBuilder text = new();
@@ -148,8 +149,17 @@ public sealed class SettingsStore
             int length = 0;
             foreach (var chunk in text.GetChunks())
                 length += Encoding.UTF8.GetBytes(chunk.Span, buffer.AsSpan(length));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.Replace(path, buffer.AsSpan(0, length));
+            target ??= new AtomicFile.Target(path);
+            try
+            {
+                AtomicFile.Replace(target, buffer.AsSpan(0, length));
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The data folder is gone (or was never made): make it and try once more.
+                Directory.CreateDirectory(target.Directory);
+                AtomicFile.Replace(target, buffer.AsSpan(0, length));
+            }
             IsDirty = false;
             lastFlushFailed = false;
         }

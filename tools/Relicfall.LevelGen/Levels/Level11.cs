@@ -5,7 +5,7 @@ public sealed class Level11 : LevelLayout
 {
     public override Level Build()
     {
-        var L = new Level(11, "The Long Climb: up the chimney on catwalks and shelves, relic 7", "tiles_outdoor", 46, 72, "WIND");
+        var L = new Level(11, "The Long Climb: up the chimney on catwalks and shelves, relic 7", "tiles_outdoor", 46, 120, "WIND");
         var g = L.Grid;
         L.Layout =
         [
@@ -18,9 +18,9 @@ public sealed class Level11 : LevelLayout
             "long shelf, on the shelf at 44 and on the summit.",
         ];
         g.Fill(0, 46, 0, 4);                 // the chimney's floor
-        g.Fill(0, 2, 0, 72);
-        g.Fill(44, 46, 0, 72);
-        g.Fill(2, 44, 64, 72);               // the roof over the summit
+        g.Fill(0, 2, 0, 120);
+        g.Fill(44, 46, 0, 120);
+        g.Fill(2, 44, 112, 120);             // the roof over the summit
         g.Fill(22, 30, 9, 10);               // the shelves, run by run
         g.Fill(38, 44, 13, 14);
         g.Fill(2, 22, 19, 20);
@@ -30,11 +30,19 @@ public sealed class Level11 : LevelLayout
         g.Fill(2, 21, 43, 44);
         g.Fill(37, 44, 49, 50);
         g.Fill(2, 21, 55, 56);
+        g.Fill(37, 44, 61, 62);
+        g.Fill(2, 21, 67, 68);
+        g.Fill(37, 44, 73, 74);
+        g.Fill(2, 21, 79, 80);
+        g.Fill(37, 44, 85, 86);
+        g.Fill(2, 21, 91, 92);
+        g.Fill(37, 44, 97, 98);
+        g.Fill(2, 21, 103, 104);
 
         L.Start(5.5, 4);
         // The camera looks up the chimney while the explorer climbs, and levels out at the summit.
-        L.CameraArea("LookUp", 2, 44, 4, 55.5, 0, 3.5);
-        L.CameraArea("Summit", 2, 22, 55.5, 64, 0, 1.5);
+        L.CameraArea("LookUp", 2, 44, 4, 103.5, 0, 3.5);
+        L.CameraArea("Summit", 2, 22, 103.5, 112, 0, 1.5);
         L.Catwalk("Catwalk1", 11, 6);
         L.Catwalk("Catwalk2", 17, 8);
         L.Catwalk("Catwalk3", 34, 12);
@@ -61,9 +69,37 @@ public sealed class Level11 : LevelLayout
         L.Catwalk("Catwalk16", 32.5, 52);
         L.Catwalk("Catwalk17", 26.5, 54);
         L.RavenFlock("Ravens3", 12, 56);
-        L.Exit(5, 56);
+        L.Catwalk("Catwalk18", 26.5, 58);
+        L.Catwalk("Catwalk19", 32.5, 60);
+        L.Checkpoint(41.5, 62, turnLeft: true, felled: ["Walker1"]);
+        L.Catwalk("Catwalk20", 32.5, 64);
+        L.Catwalk("Catwalk21", 26.5, 66);
+        L.Walker(0, "Walker2", 8, 68);
+        L.Shuttle("Lift2", (22.6, 68), (35.4, 74), 3);
+        L.Checkpoint(41.5, 74, turnLeft: true, felled: ["Walker1", "Walker2"]);
+        // The seventh run is a lift back across that waits at either end.
+        L.Lift("Lift3", [(35.4, 74), (35.4, 74), (22.6, 80), (22.6, 80)], 2);
+        L.RavenFlock("Ravens4", 12, 80);
+        L.Catwalk("Catwalk24", 26.5, 82);
+        L.Catwalk("Catwalk25", 32.5, 84);
+        L.Checkpoint(41.5, 86, turnLeft: true, felled: ["Walker1", "Walker2"]);
+        L.Catwalk("Catwalk26", 32.5, 88);
+        L.Catwalk("Catwalk27", 26.5, 90);
+        L.RavenFlock("Ravens5", 12, 92);
+        L.Catwalk("Catwalk28", 26.5, 94);
+        L.Catwalk("Catwalk29", 32.5, 96);
+        L.Checkpoint(41.5, 98, turnLeft: true, felled: ["Walker1", "Walker2"]);
+        L.Catwalk("Catwalk30", 32.5, 100);
+        L.Catwalk("Catwalk31", 26.5, 102);
+        L.RavenFlock("Ravens6", 12, 104);
+        L.Exit(5, 104);
         L.OutdoorBackdrop(L.CamStart.X, 40);
-        foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1), (30.0, 58.0, "medium", 2), (16.0, 64.0, "large", 0) })
+        // Above the mountains the chimney's own rock stands behind the runs, the sky between.
+        L.BackWall(2, 12, 40, 112, "tiles_outdoor");
+        L.BackWall(35, 44, 40, 112, "tiles_outdoor");
+        foreach (var (x, y, s, i) in new[] { (10.0, 16.0, "large", 0), (34.0, 24.0, "small", 1), (14.0, 34.0, "medium", 2), (36.0, 44.0, "large", 0), (12.0, 50.0, "small", 1), (30.0, 58.0, "medium", 2), (16.0, 64.0, "large", 0),
+                     (34.0, 70.0, "small", 1), (10.0, 76.0, "medium", 2), (30.0, 82.0, "large", 0), (14.0, 88.0, "small", 1), (32.0, 94.0, "medium", 2), (18.0, 100.0, "large", 0),
+                     (34.0, 106.0, "small", 1), (12.0, 112.0, "medium", 2) })
             L.Cloud(x, y, s, 50, -0.15 - 0.05 * i);
         return L;
     }

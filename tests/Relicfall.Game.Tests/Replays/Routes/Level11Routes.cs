@@ -52,6 +52,40 @@ public sealed class Level11Routes : RouteBook
         Press(Left),
         ..HopLeftTo(37.4f, 32.5f),
         ..HopLeftTo(31.5f, 26.5f),
+        ..JumpLeftAt(25.4f),      // onto the third ravens' shelf
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Right),
+        ..HopTo(20.4f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1105
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
+        Release(Left), UntilLiftAt("Lift2", 35.4f, 74f), Press(Left),   // the lift away up the chimney, out of the jump
+        ..JumpLeftAt(25.4f),      // onto the second walker's shelf
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Fire), UntilFallen("Walker2"),
+        Release(Fire), Frames(2), Press(Right),
+        UntilX(20.6f), Release(Right), UntilLiftAt("Lift2", 22.6f, 68f),  // the second lift
+        Press(Right), UntilX(23.2f), Release(Right),
+        UntilLiftAt("Lift2", 35.4f, 74f), Press(Right), Tap(Jump), Frames(2),
+        UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1106
+        Press(Left), UntilXBelow(37.6f), Release(Left), UntilLiftAt("Lift3", 35.4f, 74f),   // the lift that waits
+        Press(Left), UntilXBelow(35.6f), Release(Left),
+        UntilLiftAt("Lift3", 22.6f, 80f), Press(Left),
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Right),   // the fourth ravens' shelf
+        ..HopTo(20.4f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1107
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
+        ..JumpLeftAt(25.4f),      // onto the fifth ravens' shelf
+        UntilXBelow(19.5f), UntilSettled(), Release(Left), Frames(3), Press(Right),
+        ..HopTo(20.4f, 26.0f),
+        ..HopTo(27.5f, 32.0f),
+        ..JumpAt(33.5f), UntilX(41.2f), Release(Right), UntilLanded(),   // checkpoint 1108
+        Press(Left),
+        ..HopLeftTo(37.4f, 32.5f),
+        ..HopLeftTo(31.5f, 26.5f),
         ..JumpLeftAt(25.4f),      // onto the summit shelf
         UntilXBelow(5.2f), Release(Left),   // into the door
     ];
