@@ -122,6 +122,10 @@ public class LevelMechanismTests
     [InlineData(301, new[] { "Walker1", "Walker2" }, new[] { "Walker3" })]
     [InlineData(302, new[] { "Walker1", "Walker2", "Walker3" }, new string[0])]
     [InlineData(303, new[] { "Walker1", "Walker2", "Walker3" }, new string[0])]
+    [InlineData(304, new[] { "Walker1", "Walker3" }, new[] { "Walker4", "Walker6", "Walker7" })]
+    [InlineData(305, new[] { "Walker4", "Walker5", "Walker6", "Walker7" }, new[] { "Walker8" })]
+    [InlineData(306, new[] { "Walker7" }, new[] { "Walker8", "Walker9" })]
+    [InlineData(307, new[] { "Walker2", "Walker8" }, new[] { "Walker9", "Walker10" })]
     public void A_restart_at_an_armory_checkpoint_leaves_out_the_walkers_felled_before_it(int checkpoint, string[] gone, string[] left)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());

@@ -23,6 +23,21 @@ public sealed class Level3Routes : RouteBook
         Press(Right),
         ..JumpAt(114.5f),
         ..JumpAt(124.4f),         // the spikes
-        UntilX(136.2f), Release(Right),   // into the door
+        UntilX(145.8f), ..ShootDown("Walker4", "Walker5"),   // shooting practice
+        UntilX(152f), ..ShootDown("Walker6"),
+        ..JumpAt(174.6f),         // the pit
+        ..JumpAt(184.4f),         // up to the upper hall
+        ..JumpAt(188.4f),
+        UntilX(191f), UntilSettled(), ..ShootDown("Walker7"),
+        ..JumpAt(226.2f),         // the spikes under the bats
+        ..JumpAt(261.6f), UntilX(265.6f), Release(Right), UntilGrounded(),   // onto the stepping stone
+        Press(Right),
+        ..JumpAt(266.6f),
+        UntilX(272f), UntilSettled(), ..ShootDown("Walker8"),
+        ..JumpAt(298.4f),         // the last climb
+        ..JumpAt(301.4f),
+        ..JumpAt(311.0f),         // over the shaft
+        UntilX(327f), UntilSettled(), ..ShootDown("Walker9", "Walker10"),
+        UntilX(362.2f), Release(Right),   // into the door
     ];
 }
