@@ -56,7 +56,7 @@ public static class Program
         {
             contentRoot = ContentPaths.FindContentRoot(AppContext.BaseDirectory,
                 Environment.GetEnvironmentVariable(ContentVariable), ContentVariable);
-            if (asked != null && !new ContentSceneSource(contentRoot).Contains(asked))
+            if (asked != null && !ContentSceneSource.HasScene(contentRoot, asked))
             {
                 Console.Error.WriteLine($"Relicfall: there is no scene named \"{asked}\" in {Path.Combine(contentRoot, ContentPaths.ScenesFolder)}.");
                 return 2;

@@ -97,10 +97,17 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateFiles
 
     /// <summary>The file of a valid name with exactly that spelling, or null; case-insensitive
     /// file systems must not make "level1" find "Level1.scene".</summary>
-    private string? FilePath(string folder, string name, string extension)
+    /// <summary>Whether the content folder holds the scene, without reading anything else of it
+    /// (a host checks its command line with this before the content is opened).</summary>
+    public static bool HasScene(string contentRoot, string name) =>
+        FilePath(Path.GetFullPath(contentRoot), ContentPaths.ScenesFolder, name, ContentPaths.SceneExtension) != null;
+
+    private string? FilePath(string folder, string name, string extension) => FilePath(Root, folder, name, extension);
+
+    private static string? FilePath(string root, string folder, string name, string extension)
     {
         if (!ContentNames.IsValid(name)) return null;
-        var dir = Path.Combine(Root, folder);
+        var dir = Path.Combine(root, folder);
         var fileName = name + extension;
         if (!File.Exists(Path.Combine(dir, fileName))) return null;
         foreach (var f in Directory.EnumerateFiles(dir, fileName))

@@ -9,7 +9,8 @@ namespace Relicfall.Game.Menu;
 
 /// <summary>
 /// Settings → Keys and pad: one row per action with two keyboard and two pad slots. Choosing a
-/// slot waits for the next key (Escape cancels, Delete clears the slot) and saves at once. A key
+/// slot waits for the next key (Escape cancels, and pad B or Back for a keyboard slot, which no pad
+/// button fits; Delete clears the slot) and saves at once. A key
 /// that works two actions is marked on both rows and named under the table: the player sees it
 /// rather than finding out in a level. The scene gives the first row; the others are copies.
 /// </summary>
@@ -75,8 +76,9 @@ public sealed class KeysPage : Behaviour
         // Slots are chosen in the UI's late pass, so the key that chose one was pressed in a frame
         // whose hooks have run: the next frame's presses are all new.
         UiSystem.Of(Runtime!).KeysTaken = true;
-        SetMessage("Press a " + (s.Device == BindingDevice.Pad ? "pad button" : "key") + " for " + KeyBindings.ActionName(s.Action)
-                   + "\nEscape: cancel   Delete: clear the slot");
+        SetMessage(s.Device == BindingDevice.Pad
+            ? "Press a pad button for " + KeyBindings.ActionName(s.Action) + "\nEscape: cancel   Delete: clear the slot"
+            : "Press a key for " + KeyBindings.ActionName(s.Action) + "\nEscape or pad B: cancel   Delete: clear the slot");
     }
 
     protected override void OnFrame()
@@ -95,6 +97,8 @@ public sealed class KeysPage : Behaviour
             var key = (KeyCode)k;
             if (!input.GetKeyDown(key)) continue;
             if (key == KeyCode.Escape) { EndCapture(); return; }
+            // A player on the pad alone gets out of a keyboard slot too.
+            if (target.Device == BindingDevice.Keyboard && key is KeyCodes.PadB or KeyCodes.PadBack) { EndCapture(); return; }
             if (key is KeyCode.Delete or KeyCode.Backspace) { Bind(KeyCode.None); return; }
             if (KeyBindings.Fits(key, target.Device)) { Bind(key); return; }
         }

@@ -10,9 +10,9 @@ namespace Relicfall.Game.Menu;
 /// The main menu ("Menu"): starts the menu music, shows the settings toggles and the relics owned,
 /// and holds what the menu's buttons are bound to: new game, continue, a chosen level, the
 /// toggles, the relic gallery, the outside pages behind a confirmation, sharing and quitting.
-/// A button is selected from the start, and a chosen level starts from its help page. Escape,
-/// Backspace and pad B go back one step: out of the dialog, the help page or a page, and on the
-/// main page they ask before quitting.
+/// A button is selected from the start, and a chosen level starts from its help page; the main
+/// page's "How to play" shows the same page just to read. Escape, Backspace and pad B go back one
+/// step: out of the dialog, the help page or a page, and on the main page they ask before quitting.
 /// </summary>
 public sealed partial class MenuManager : Behaviour
 {
@@ -55,6 +55,17 @@ public sealed partial class MenuManager : Behaviour
     public Transform? artefact7Block;
     public Transform? helpPage;
     public Transform? helpPCPage;
+
+    // The help page opened to read from the main page: its footer says how to go back instead of
+    // how to begin, its Back button shows, and the main page hides under it so no key reaches a
+    // button there.
+    public UiText? helpFooter;
+    public GameObject? helpBack;
+    public GameObject? mainPage;
+    public GameObject? helpButton;
+    public string helpReadFooter = "Escape, Backspace or pad B to go back";
+    [NotCloned] private string? helpBeginFooter;
+    private bool helpToRead;
     public Dictionaries.Music musicInit = Dictionaries.Music.INTRO;
     public SharePicture? shareImage;
     public bool isFirstLoad = true;
@@ -121,7 +132,7 @@ public sealed partial class MenuManager : Behaviour
             || UiSystem.Of(Runtime).Selected is not { ActiveInHierarchy: true })
             SetActiveButton(false);
 
-        if (IsShowing(helpPage) || IsShowing(helpPCPage))
+        if (!helpToRead && (IsShowing(helpPage) || IsShowing(helpPCPage)))
         {
             helpPageTimer += Time.DeltaTime;
             // While the key stays down this asks again every frame; the loader keeps the last name.
@@ -137,6 +148,11 @@ public sealed partial class MenuManager : Behaviour
         if (confirmPanel != null && confirmPanel.GameObject.ActiveInHierarchy)
         {
             confirmPanel.PressCancel();
+            return;
+        }
+        if (helpToRead)
+        {
+            CloseHelp();
             return;
         }
         if (IsShowing(helpPage) || IsShowing(helpPCPage))
@@ -237,6 +253,35 @@ public sealed partial class MenuManager : Behaviour
         }
         LevelChoice.Begin(lvl);
         helpPage?.GameObject.SetActive(true);
+    }
+
+    /// <summary>The help page to read: no game is begun or reset, and back returns to the entry.</summary>
+    public void ShowHelp()
+    {
+        if (helpPage == null) return;
+        helpToRead = true;
+        if (helpFooter != null)
+        {
+            helpBeginFooter ??= helpFooter.Text;
+            helpFooter.Text = helpReadFooter;
+        }
+        mainPage?.SetActive(false);
+        helpPage.GameObject.SetActive(true);
+        helpBack?.SetActive(true);
+        if (helpBack != null) UiSystem.Of(Runtime!).Select(helpBack);
+    }
+
+    public void CloseHelp()
+    {
+        if (!helpToRead) return;
+        helpToRead = false;
+        helpBack?.SetActive(false);
+        if (helpFooter != null && helpBeginFooter != null) helpFooter.Text = helpBeginFooter;
+        helpPage?.GameObject.SetActive(false);
+        mainPage?.SetActive(true);
+        var ui = UiSystem.Of(Runtime!);
+        if (helpButton is { IsDestroyed: false, ActiveInHierarchy: true }) ui.Select(helpButton);
+        else SetActiveButton(true);
     }
 
     public void ExitGame() => Runtime!.App.Quit();

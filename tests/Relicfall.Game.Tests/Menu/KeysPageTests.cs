@@ -85,6 +85,39 @@ public class KeysPageTests
         Assert.Equal("Keys", UiSystem.Of(r.Runtime).Selected?.Name);
     }
 
+    [Theory]
+    [InlineData(KeyCodes.PadB)]
+    [InlineData(KeyCodes.PadBack)]
+    public void On_the_pad_alone_a_keyboard_slot_is_left_without_binding_anything(KeyCode cancel)
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = OpenKeys();
+        var ui = UiSystem.Of(r.Runtime);
+        Named(r.Runtime, "UI/Keys/Row3/Key1")!.GetComponent<UiButton>()!.Select();
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        Assert.Contains("pad B: cancel", Text(r, "UI/Keys/Message"));
+        r.Input.Tap(cancel);
+        r.Step(2);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.False(r.Runtime.FindObjectOfType<KeysPage>()!.IsCapturing);
+        Assert.Equal("Row3/Key1", ui.Selected!.Transform.Parent!.GameObject.Name + "/" + ui.Selected.Name);
+        Assert.Equal("Space", Text(r, "UI/Keys/Row3/Key1/Caption"));
+        Assert.Equal(0, SettingsStore.Current.GetInt(KeyBindings.StoreKey(PlayerAction.Jump, BindingDevice.Keyboard, 0)));
+
+        // A pad slot still takes pad B as its button.
+        Named(r.Runtime, "UI/Keys/Row3/Pad2")!.GetComponent<UiButton>()!.Select();
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        r.Input.Tap(KeyCodes.PadB);
+        r.Step(2);
+        Assert.Equal("B", Text(r, "UI/Keys/Row3/Pad2/Caption"));
+
+        r.Input.Tap(KeyCodes.PadB);
+        r.Step(2);
+        Assert.True(Shown(r, "UI/Settings"));
+    }
+
     [Fact]
     public void The_help_page_shows_the_keys_in_use()
     {

@@ -138,6 +138,75 @@ public class MenuDesktopTests
         Assert.NotNull(Selected(r));
     }
 
+    [Theory]
+    [MemberData(nameof(BackKeys))]
+    public void How_to_play_shows_the_help_page_to_read_without_touching_the_game_under_way(KeyCode back)
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        GameManager.SetLevel(3);
+        GameManager.SetContinueButtonVisible(true);
+        using var r = Run("Menu");
+        string Footer() => Named(r.Runtime, "Help/Start")!.GetComponent<UiText>()!.Text;
+        string begin = Footer();
+
+        // Keyboard: opened from the entry, keys other than back leave it standing.
+        Named(r.Runtime, "UI/Main/Help")!.GetComponent<UiButton>()!.Select();
+        Tap(r, KeyCode.Return);
+        r.Step();
+        Assert.True(Shown(r, "Help"));
+        Assert.False(Shown(r, "UI/Main"));
+        Assert.Equal("Back", Selected(r));
+        Assert.Equal("Escape, Backspace or pad B to go back", Footer());
+        r.StepSeconds(0.7f);
+        foreach (var key in new[] { KeyCode.A, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCodes.PadX })
+        {
+            r.Input.Press(key); // held across frames, as "any key" on the page to begin reads it
+            r.StepSeconds(0.3f);
+            r.Input.Release(key);
+            r.Step();
+        }
+        Assert.True(Shown(r, "Help"));
+        Assert.Equal("Back", Selected(r));
+        Tap(r, back);
+        r.Step();
+        Assert.False(Shown(r, "Help"));
+        Assert.True(Shown(r, "UI/Main"));
+        Assert.Equal("Help", Selected(r));
+
+        // Pad: A opens, the Back button under A returns.
+        Tap(r, KeyCodes.PadA);
+        r.Step();
+        Assert.True(Shown(r, "Help"));
+        Tap(r, KeyCodes.PadA);
+        r.Step();
+        Assert.False(Shown(r, "Help"));
+        Assert.Equal("Help", Selected(r));
+
+        // Mouse: the entry and the page's Back button.
+        Click(r, "UI/Main/Help");
+        Assert.True(Shown(r, "Help"));
+        Click(r, "Help/Back");
+        Assert.True(Shown(r, "UI/Main"));
+        Assert.Equal("Help", Selected(r));
+
+        Assert.Equal("Menu", r.Runtime.SceneName);
+        Assert.DoesNotMatch("^Level", QorScenesManager.Instance!.sceneToLoad);
+        Assert.Equal(3, GameManager.GetLevel());
+        Assert.True(GameManager.IsContinueButtonVisible());
+
+        // New game still shows the page to begin from.
+        Click(r, "UI/Main/NewGame");
+        Assert.True(Shown(r, "Help"));
+        Assert.False(Shown(r, "Help/Back"));
+        Assert.Equal(begin, Footer());
+        r.StepSeconds(0.7f);
+        r.Input.Press(KeyCode.A);
+        r.Step(2);
+        r.Input.Release(KeyCode.A);
+        Assert.Equal("Level1", QorScenesManager.Instance!.sceneToLoad);
+        Assert.Equal(1, GameManager.GetLevel());
+    }
+
     [Fact]
     public void Settings_read_ON_or_OFF_beside_each_name()
     {

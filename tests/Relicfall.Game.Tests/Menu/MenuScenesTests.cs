@@ -99,7 +99,13 @@ public class MenuScenesTests
             .Where(o => o.GetComponent<ScoreItem>() != null).ToList();
         Assert.Equal(levels, rows.Where(r => r.ActiveSelf).Select(r => r.GetComponent<ScoreItem>()!.level));
         // Top down in the campaign's order, every other row on its band.
-        Assert.Equal(levels.Select((_, i) => 9f * i), rows.Select(r => r.GetComponent<UiRect>()!.AnchoredPosition.Y));
+        float pitch = Named(rt, "UI/LevelSelect/Scores")!.GetComponent<ScoreList>()!.rowHeight;
+        Assert.Equal(levels.Select((_, i) => pitch * i), rows.Select(r => r.GetComponent<UiRect>()!.AnchoredPosition.Y));
+        // The whole list stands clear of the Back button, and the button inside the panel.
+        float Top(string path) => Named(rt, path)!.GetComponent<UiRect>()!.ScreenRect.Y;
+        float Bottom(string path) { var rect = Named(rt, path)!.GetComponent<UiRect>()!.ScreenRect; return rect.Y + rect.Height; }
+        Assert.True(Bottom($"UI/LevelSelect/Scores/Row{levels[^1]}") + 4 <= Top("UI/LevelSelect/Back"));
+        Assert.True(Bottom("UI/LevelSelect/Back") + 2 <= Bottom("UI/LevelSelect/Panel"));
         Assert.Equal(levels.Select((_, i) => i % 2 == 1), rows.Select(r => r.Transform.Find("Band")!.GameObject.ActiveSelf));
         Assert.Equal("1:15.25", Named(rt, "UI/LevelSelect/Scores/Row1/Time")!.GetComponent<UiText>()!.Text);
         Assert.Equal(TimeText.Empty, Named(rt, $"UI/LevelSelect/Scores/Row{levels[^1]}/Time")!.GetComponent<UiText>()!.Text);

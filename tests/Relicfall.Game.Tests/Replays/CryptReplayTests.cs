@@ -66,7 +66,7 @@ public class CryptReplayTests
         Assert.Contains(frames, f => f.Fighting);
         Assert.Contains(frames, f => f.Tag == Tags.PlayerDie);
         Assert.Equal(1, GameManager.Statistic_GetDieCount());
-        Assert.Equal(701, GameManager.GetCheckPoint());
+        Assert.Equal(702, GameManager.GetCheckPoint());
 
         var rt = runner.Runtime;
         Assert.Equal("Level7", rt.SceneName);
@@ -76,6 +76,7 @@ public class CryptReplayTests
         Assert.Equal(3, boss.SkullsLeft);
         Assert.All(boss.skulls, s => Assert.Equal(140f, s!.GetComponent<Boss0Skull>()!.health));
         Assert.True(rt.Find("CryptGate")!.GetComponent<Gate>()!.isTurnOn);
+        Assert.False(rt.Find("TwinGate")!.GetComponent<Gate>()!.isTurnOn);     // the halls' gate stays open behind him
         Assert.DoesNotContain(rt.Objects, o => !o.IsDestroyed && o.GetComponent<FireBallBulet>() != null);
         Assert.Equal(Dictionaries.Music.BOSS, MusicManager.Instance!.nowPlay);
     }

@@ -21,7 +21,7 @@ public class RockslideReplayTests
         Assert.Equal(0, GameManager.Statistic_GetDieCount());
         Assert.True(GameManager.HasArtefact(5));
         Assert.True(GameManager.HasGan0());
-        Assert.Equal(604, GameManager.GetCheckPoint());
+        Assert.Equal(607, GameManager.GetCheckPoint());
     }
 
     [Fact]
@@ -53,6 +53,8 @@ public class RockslideReplayTests
     [InlineData(0, true, 33.5f)]
     [InlineData(603, false, 95.5f)]
     [InlineData(603, true, 95.5f)]
+    [InlineData(606, false, 219f)]      // the second button is inside the overhang, between its gaps
+    [InlineData(606, true, 219f)]
     public void An_explorer_who_walks_on_over_a_button_crosses_on_its_slab(int checkpoint, bool run, float past)
     {
         using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
@@ -65,7 +67,7 @@ public class RockslideReplayTests
         for (int f = 0; f < 60 * 4 && c.Position.X < past; f++)
         {
             runner.Step();
-            Assert.Equal(Tags.Player, c.Player!.Tag);
+            Assert.True(Tags.Player == c.Player!.Tag, $"died at {c.Position}");
         }
         Assert.True(c.Position.X >= past, $"stopped at {c.Position}");
     }

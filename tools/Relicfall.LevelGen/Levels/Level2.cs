@@ -23,7 +23,7 @@ public sealed class Level2 : LevelLayout
             "365-368 spikes; 372-395 a high road to the last button gate at 402.5; 406 checkpoint 210; 412 a plate",
             "holding the gate at 424.5 up a step; 434-439 the last chasm; 458 the exit door.",
         ];
-        g.Fill(0, 190, 0, 2);
+        g.Fill(0, 470, 0, 2);
         g.Fill(0, 2, 0, 30);
         g.Ground(2, 18, 10);
         g.Ground(18, 30, 12);                // the rampart

@@ -18,7 +18,7 @@ public sealed class Level3 : LevelLayout
             "with a stepping stone; 288 a walker past it; 300-324 a climb, a shaft 312-316; 327 checkpoint 307;",
             "340, 344 two last walkers; 362 the exit door.",
         ];
-        g.Fill(0, 142, 0, 2);
+        g.Fill(0, 372, 0, 2);
         g.Fill(0, 2, 0, 30);
         g.Ground(2, 14, 6);
         g.Ground(14, 17, 8);

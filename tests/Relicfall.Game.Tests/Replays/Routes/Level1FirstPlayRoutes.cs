@@ -42,6 +42,25 @@ public sealed class Level1FirstPlayRoutes : RouteBook
         ..JumpAt(108.6f),
         UntilX(124f), Release(Right), Frames(30), Press(Right),   // looks down the drops first
         ..JumpAt(138.8f),                         // onto the rubble
-        UntilX(152.2f), Release(Right),           // into the door
+        UntilX(150.6f), Release(Right), Frames(30), Press(Right),   // checkpoint 104
+        ..JumpAt(153.8f),                         // the steps back up
+        ..JumpAt(157.8f),
+        UntilX(172f), Release(Right), Frames(30), Press(Right),     // eyes the second pit
+        ..JumpAt(174.6f),
+        UntilX(185f), Frames(20),                 // the fallen tower: he knows this one
+        Press(Down), UntilX(195f), Release(Down),
+        UntilX(196f), Press(Run),
+        ..JumpAt(199.2f),                         // runs and jumps the second ditch
+        UntilX(212f), UntilGrounded(), Release(Run),
+        UntilX(214.6f), Release(Right), Frames(30), Press(Right),   // checkpoint 105
+        ..JumpAt(222.2f),                         // the step up
+        UntilX(230f), Release(Right), Frames(40), Press(Right),     // eyes the second crevice
+        ..JumpAt(232.6f),
+        UntilX(248f), Release(Right), Frames(30), Press(Right),     // looks down the drop first
+        ..JumpAt(264.2f),                         // out of the harmless ditch
+        ..JumpAt(284.2f),                         // onto the rubble
+        ..JumpAt(313.8f),                         // the steps up to the gate terrace
+        ..JumpAt(317.8f),
+        UntilX(356.2f), Release(Right),           // into the door
     ];
 }

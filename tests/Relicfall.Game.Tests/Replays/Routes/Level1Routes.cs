@@ -30,7 +30,20 @@ public sealed class Level1Routes : RouteBook
         UntilX(96f), UntilGrounded(), Release(Run),
         ..JumpAt(108.6f),         // over the crevice
         ..JumpAt(138.8f),         // onto the rubble
-        UntilX(152.2f), Release(Right),   // into the door
+        ..JumpAt(153.8f),         // the steps back up
+        ..JumpAt(157.8f),
+        ..JumpAt(174.6f),         // the second pit
+        UntilX(184.2f), Press(Down), UntilX(195f), Release(Down),   // crawl under the fallen tower
+        UntilX(196f), Press(Run),
+        ..JumpAt(199.2f),         // run and jump the second ditch
+        UntilX(212f), UntilGrounded(), Release(Run),
+        ..JumpAt(222.2f),         // the step up
+        ..JumpAt(232.6f),         // over the second crevice
+        ..JumpAt(264.2f),         // out of the harmless ditch
+        ..JumpAt(284.2f),         // onto the rubble
+        ..JumpAt(313.8f),         // the steps up to the gate terrace
+        ..JumpAt(317.8f),
+        UntilX(356.2f), Release(Right),   // into the door
     ];
 
     /// <summary>Walks into the first pit after the first checkpoint.</summary>

@@ -25,6 +25,10 @@ public sealed class Level6Routes : RouteBook
     private static RouteStep[] Cross(string vent, float takeOff, float land) =>
         [VentResting(vent), Press(Right), ..JumpAt(takeOff), UntilX(land), Release(Right), UntilSettled()];
 
+    /// <summary>A running jump from one ledge to the next.</summary>
+    private static RouteStep[] Hop(float takeOff, float land) =>
+        [Press(Right), ..JumpAt(takeOff), UntilX(land), Release(Right), UntilSettled()];
+
     private static RouteStep[] ToTheLava() =>
     [
         Press(Right), UntilX(45.6f), Release(Right), UntilSettled(), // over the button, under the overhang, over the slab
@@ -42,7 +46,22 @@ public sealed class Level6Routes : RouteBook
         ..JumpAt(106.6f),                                           // the steps, relic 5
         ..JumpAt(108.8f),
         UntilX(118.6f), UntilX(120f), UntilSettled(), ..ShootDown("Walker3"),
-        UntilX(142.2f), Release(Right),                             // into the door
+        UntilX(140.6f), Release(Right), UntilSettled(),             // checkpoint 605, the high lava
+        ..Cross("Vent5", 145.6f, 150.7f),
+        ..Hop(151.6f, 155.7f),
+        ..Cross("Vent6", 156.6f, 160.7f),
+        ..Hop(161.6f, 165.7f),
+        ..Cross("Vent7", 166.6f, 170.7f),
+        ..Hop(171.6f, 177f),
+        ..ShootDown("Walker4"),
+        UntilX(186.6f), UntilX(218.5f), Release(Right), VentResting("Vent8"), Press(Right),  // both buttons, both slabs
+        UntilX(228.6f), Release(Right), UntilSettled(),             // checkpoint 607
+        ..ShootDown("Walker5", "Walker6"),
+        UntilX(244.6f), Release(Right), UntilSettled(),
+        ..Cross("Vent9", 245.6f, 252f),
+        ..Cross("Vent10", 252.6f, 259f),
+        ..ShootDown("Walker7", "Walker8"),
+        UntilX(274.2f), Release(Right),                             // into the door
     ];
 
     /// <summary>Jumps the first vent while its ball is on the way up.</summary>

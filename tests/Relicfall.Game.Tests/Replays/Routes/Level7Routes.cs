@@ -69,20 +69,36 @@ public sealed class Level7Routes : RouteBook
         UntilX(18.4f), Release(Right), UntilSettled(), Break("Warden"),
     ];
 
+    /// <summary>Through the twin hall (the high skull from the top step, the low one from the
+    /// step below, out under their gate) to checkpoint 702 at the crypt door.</summary>
+    private static RouteStep[] Halls() =>
+    [
+        Press(Right),
+        UntilX(40f),                  // into the twin hall: its skulls wake
+        ..JumpAt(42.6f),              // up the steps
+        ..JumpAt(44.7f),
+        UntilX(48.2f), Release(Right), UntilSettled(), Break("TwinHigh"),
+        Dodging(50.9f), UntilSettled(), Break("TwinLow"),
+        Dodging(55.4f),               // down to the gate: it opens at the next tick
+        Press(Right), UntilX(57.5f),
+        Dodging(65.6f),               // checkpoint 702, the crypt door
+    ];
+
     public static RouteStep[] Clear() =>
     [
         ..Warden(),
         Dodging(24f),                 // a last fireball may still be on its way
+        ..Halls(),
         Press(Right),
-        UntilX(40f),                  // into the crypt: the fight starts
-        ..JumpAt(42.6f),              // up the steps
-        ..JumpAt(44.7f),
-        ..JumpAt(46.7f),
-        UntilX(50.2f), Release(Right), UntilSettled(), Break("SkullHigh"),
-        Dodging(52.9f), UntilSettled(), Break("SkullMid"),
-        Dodging(54.9f), UntilSettled(), Break("SkullLow"),
-        Dodging(59f),                 // down to the gate: it opens at the next tick
-        Press(Right), UntilX(77.2f), Release(Right),
+        UntilX(74f),                  // into the crypt: the fight starts
+        ..JumpAt(76.6f),             // up the steps
+        ..JumpAt(78.7f),
+        ..JumpAt(80.7f),
+        UntilX(84.2f), Release(Right), UntilSettled(), Break("SkullHigh"),
+        Dodging(86.9f), UntilSettled(), Break("SkullMid"),
+        Dodging(88.9f), UntilSettled(), Break("SkullLow"),
+        Dodging(93f),                 // down to the gate: it opens at the next tick
+        Press(Right), UntilX(111.2f), Release(Right),
     ];
 
     /// <summary>Walks into the crypt and stands there until a fireball finds him.</summary>
@@ -90,8 +106,9 @@ public sealed class Level7Routes : RouteBook
     [
         ..Warden(),
         Dodging(24f),
+        ..Halls(),
         Press(Right),
-        UntilX(41f), Release(Right),
+        UntilX(75f), Release(Right),
         c => c.Player?.Tag == Tags.PlayerDie,
     ];
 }
