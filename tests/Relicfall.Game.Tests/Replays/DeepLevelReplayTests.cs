@@ -14,23 +14,7 @@ namespace Relicfall.Game.Tests.Replays;
 /// </summary>
 public class DeepLevelReplayTests
 {
-    private sealed record Played(HeadlessRunner Runner, List<Vector3> Trace, List<string> Lines, List<string> Errors) : IDisposable
-    {
-        public void Dispose() => Runner.Dispose();
-    }
-
-    private static Played Play(string file)
-    {
-        var replay = Replay.Load(Path.Combine(ReplayFolder(), file));
-        var runner = Start(replay.Scene);
-        var lines = new List<string>();
-        var errors = new List<string>();
-        runner.Log.LineWritten += e => (e.Level == Engine.Diagnostics.DevLog.Level.Error ? errors : lines).Add(e.Text);
-        var trace = new List<Vector3>();
-        runner.RunReplay(replay, _ => trace.Add(runner.Runtime.FindWithTag("Player")?.Transform.Position
-            ?? runner.Runtime.FindWithTag("PlayerDie")?.Transform.Position ?? new Vector3(float.NaN)));
-        return new Played(runner, trace, lines, errors);
-    }
+    private static PlayedReplay Play(string file) => PlayedReplay.Play(file);
 
     [Theory]
     [InlineData("level9_clear.replay", 9, -1)]
