@@ -52,6 +52,11 @@ public sealed class StartupWork
             catch (InvalidOperationException e) { log.Error($"Sprites not packed: {e.Message}"); }
         }
         StartupMarks.Mark("sprites packed");
+        // Reading the pictures leaves megabytes of text behind. The collector would not look at it
+        // for a long while, so it would stay in memory all through the run: collect the youngest
+        // objects now (about a millisecond, while the window is being made), and the first scene's
+        // load reuses that memory instead of adding its own.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         warmUp.GetAwaiter().GetResult();
         return new Prepared(content, scene, notice, art, atlas, audio.GetAwaiter().GetResult());
     }

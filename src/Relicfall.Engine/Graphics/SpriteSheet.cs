@@ -252,6 +252,16 @@ public sealed class SpriteSheet
 
         private bool IsKeywordLine(string row)
         {
+            // Asked of every grid row: without quotes or a comment on it the first word is read in
+            // place (the full word splitting makes megabytes of throwaway text over all the art).
+            if (row.AsSpan().IndexOfAny('"', '#') < 0)
+            {
+                var rest = row.AsSpan().TrimStart();
+                int end = 0;
+                while (end < rest.Length && !char.IsWhiteSpace(rest[end])) end++;
+                var first = rest[..end];
+                return first.Length == 0 || first is "frame" or "sprite" or "tile" or "end";
+            }
             var tokens = reader.Words(row, reader.LineNumber);
             return tokens.Length == 0 || tokens[0] is "frame" or "sprite" or "tile" or "end";
         }
