@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Relicfall.Engine;
 
@@ -29,19 +29,16 @@ internal static class FieldCopier
 
     private static Plan Build(Type type)
     {
-        var from = Expression.Parameter(typeof(Component), "from");
-        var to = Expression.Parameter(typeof(Component), "to");
-        var pristine = Expression.Parameter(typeof(Component), "pristine");
-        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var f = Expression.Variable(type, "f");
-        var t = Expression.Variable(type, "t");
-        var p = Expression.Variable(type, "p");
-        var body = new List<Expression>
-        {
-            Expression.Assign(f, Expression.Convert(from, type)),
-            Expression.Assign(t, Expression.Convert(to, type)),
-            Expression.Assign(p, Expression.Convert(pristine, type)),
-        };
+        // One small method per type, written out field by field: f = from, t = to, p = pristine.
+        var method = new DynamicMethod("Renew" + type.Name, null,
+            [typeof(Component), typeof(Component), typeof(Component), typeof(Dictionary<object, object>)], restrictedSkipVisibility: true);
+        var il = method.GetILGenerator();
+        var f = il.DeclareLocal(type);
+        var t = il.DeclareLocal(type);
+        var p = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, f);
+        il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, t);
+        il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, p);
         var copied = new HashSet<FieldInfo>(Cloner.CopiedFields(type));
         for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
         {
@@ -51,58 +48,118 @@ internal static class FieldCopier
                 if (fi.IsInitOnly)
                 {
                     // Kept by the instance itself (scratch lists and the like): a new one starts empty.
-                    if (ClearMethod(fi.FieldType) is { } clear)
-                        body.Add(Expression.IfThen(Expression.NotEqual(Expression.Field(t, fi), Expression.Constant(null)),
-                            Expression.Call(Expression.Field(t, fi), clear)));
+                    if (ClearMethod(fi.FieldType) is { } clear) EmitClearIfSet(il, fi, t, clear, il.DefineLabel());
                     continue;
                 }
-                body.Add(copied.Contains(fi) ? Copy(fi, f, t, map) : Reset(fi, t, p));
+                if (copied.Contains(fi)) EmitCopy(il, fi, f, t);
+                else EmitReset(il, fi, t, p);
             }
         }
-        var lambda = Expression.Lambda<RenewFn>(Expression.Block([f, t, p], body), from, to, pristine, map);
+        il.Emit(OpCodes.Ret);
         var fresh = (Component)Activator.CreateInstance(type, nonPublic: true)!;
-        return new Plan(lambda.Compile(), fresh);
+        return new Plan(method.CreateDelegate<RenewFn>(), fresh);
     }
 
     private static MethodInfo? ClearMethod(Type t) =>
         t.IsValueType || t == typeof(string) || t.IsArray ? null : t.GetMethod("Clear", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
 
+    private static MethodInfo Helper(string name) => typeof(FieldCopier).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+
     /// <summary>A copied field: as the cloner would copy it.</summary>
-    private static Expression Copy(FieldInfo fi, Expression f, Expression t, Expression map)
+    private static void EmitCopy(ILGenerator il, FieldInfo fi, LocalBuilder f, LocalBuilder t)
     {
         var ft = fi.FieldType;
-        var src = Expression.Field(f, fi);
-        var dst = Expression.Field(t, fi);
-        Expression value;
+        il.Emit(OpCodes.Ldloc, t);
         if (ft.IsValueType || ft == typeof(string) || (ft.IsSealed && !IsScene(ft) && !ft.IsArray && !IsByValue(ft) && !IsList(ft)))
-            value = src;
+        {
+            il.Emit(OpCodes.Ldloc, f);
+            il.Emit(OpCodes.Ldfld, fi);
+        }
         else if (IsScene(ft) && ft != typeof(object))
-            value = Expression.Call(typeof(FieldCopier).GetMethod(nameof(Ref), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(ft), src, map);
-        else if (ft.IsArray && ft.GetArrayRank() == 1)
-            value = Expression.Call(typeof(FieldCopier).GetMethod(nameof(RefillArray), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(ft.GetElementType()!), dst, src, map);
-        else if (IsList(ft))
-            value = Expression.Call(typeof(FieldCopier).GetMethod(nameof(RefillList), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(ft.GetGenericArguments()[0]), dst, src, map);
+        {
+            il.Emit(OpCodes.Ldloc, f);
+            il.Emit(OpCodes.Ldfld, fi);
+            il.Emit(OpCodes.Ldarg_3);
+            il.Emit(OpCodes.Call, Helper(nameof(Ref)).MakeGenericMethod(ft));
+        }
+        else if ((ft.IsArray && ft.GetArrayRank() == 1) || IsList(ft))
+        {
+            // The copy's own array or list refilled: (own, template's, map).
+            il.Emit(OpCodes.Ldloc, t);
+            il.Emit(OpCodes.Ldfld, fi);
+            il.Emit(OpCodes.Ldloc, f);
+            il.Emit(OpCodes.Ldfld, fi);
+            il.Emit(OpCodes.Ldarg_3);
+            il.Emit(OpCodes.Call, ft.IsArray
+                ? Helper(nameof(RefillArray)).MakeGenericMethod(ft.GetElementType()!)
+                : Helper(nameof(RefillList)).MakeGenericMethod(ft.GetGenericArguments()[0]));
+        }
         else
-            value = Expression.Convert(Expression.Call(typeof(FieldCopier).GetMethod(nameof(Any), BindingFlags.Static | BindingFlags.NonPublic)!, Expression.Convert(src, typeof(object)), map), ft);
-        return Expression.Assign(dst, value);
+        {
+            il.Emit(OpCodes.Ldloc, f);
+            il.Emit(OpCodes.Ldfld, fi);
+            il.Emit(OpCodes.Ldarg_3);
+            il.Emit(OpCodes.Call, Helper(nameof(Any)));
+            if (ft != typeof(object)) il.Emit(OpCodes.Castclass, ft);
+        }
+        il.Emit(OpCodes.Stfld, fi);
     }
 
     /// <summary>A field a clone never copies: back to what a new instance holds, unless that is an
     /// object of its own (a cache), which the instance keeps, emptied if it can be. An array a new
     /// instance starts empty is kept too: the component sizes it again when it sets itself up.</summary>
-    private static Expression Reset(FieldInfo fi, Expression t, Expression p)
+    private static void EmitReset(ILGenerator il, FieldInfo fi, LocalBuilder t, LocalBuilder p)
     {
         var ft = fi.FieldType;
-        var dst = Expression.Field(t, fi);
-        var fresh = Expression.Field(p, fi);
-        if (ft.IsValueType) return Expression.Assign(dst, fresh);
-        Expression whenOwn = ClearMethod(ft) is { } clear
-            ? Expression.IfThen(Expression.NotEqual(dst, Expression.Constant(null, ft)), Expression.Call(dst, clear))
-            : ft.IsArray
-                ? Expression.IfThen(Expression.Equal(dst, Expression.Constant(null, ft)), Expression.Assign(dst, fresh))
-                : Expression.Empty();
-        var sharable = Expression.Call(typeof(FieldCopier).GetMethod(nameof(Sharable), BindingFlags.Static | BindingFlags.NonPublic)!, Expression.Convert(fresh, typeof(object)));
-        return Expression.IfThenElse(sharable, Expression.Assign(dst, fresh), whenOwn);
+        if (ft.IsValueType)
+        {
+            EmitTake(il, fi, t, p);
+            return;
+        }
+        var own = il.DefineLabel();
+        var done = il.DefineLabel();
+        il.Emit(OpCodes.Ldloc, p);
+        il.Emit(OpCodes.Ldfld, fi);
+        il.Emit(OpCodes.Call, Helper(nameof(Sharable)));
+        il.Emit(OpCodes.Brfalse, own);
+        EmitTake(il, fi, t, p);
+        il.Emit(OpCodes.Br, done);
+        il.MarkLabel(own);
+        if (ClearMethod(ft) is { } clear)
+        {
+            EmitClearIfSet(il, fi, t, clear, done);
+            return;
+        }
+        if (ft.IsArray)
+        {
+            il.Emit(OpCodes.Ldloc, t);
+            il.Emit(OpCodes.Ldfld, fi);
+            il.Emit(OpCodes.Brtrue, done);
+            EmitTake(il, fi, t, p);
+        }
+        il.MarkLabel(done);
+    }
+
+    /// <summary>t.field = p.field</summary>
+    private static void EmitTake(ILGenerator il, FieldInfo fi, LocalBuilder t, LocalBuilder p)
+    {
+        il.Emit(OpCodes.Ldloc, t);
+        il.Emit(OpCodes.Ldloc, p);
+        il.Emit(OpCodes.Ldfld, fi);
+        il.Emit(OpCodes.Stfld, fi);
+    }
+
+    /// <summary>if (t.field != null) t.field.Clear(); then marks <paramref name="done"/>.</summary>
+    private static void EmitClearIfSet(ILGenerator il, FieldInfo fi, LocalBuilder t, MethodInfo clear, Label done)
+    {
+        il.Emit(OpCodes.Ldloc, t);
+        il.Emit(OpCodes.Ldfld, fi);
+        il.Emit(OpCodes.Brfalse, done);
+        il.Emit(OpCodes.Ldloc, t);
+        il.Emit(OpCodes.Ldfld, fi);
+        il.Emit(OpCodes.Callvirt, clear);
+        if (clear.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
+        il.MarkLabel(done);
     }
 
     /// <summary>Null or a string: safe to share with a new instance.</summary>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Relicfall.Engine;
 
@@ -123,20 +123,27 @@ internal static class Messages
         }
         if (best == null) return null;
 
-        var self = Expression.Parameter(typeof(Behaviour), "b");
-        var instance = Expression.Convert(self, best.DeclaringType!);
-        var ps2 = best.GetParameters();
-        if (argType == null)
-            return Expression.Lambda<Action<Behaviour>>(Expression.Call(instance, best), self).Compile();
-
-        var arg = Expression.Parameter(boxed ? typeof(object) : argType, "a");
-        Expression value = boxed ? Expression.Convert(arg, argType) : arg;
-        Expression call = ps2.Length == 0
-            ? Expression.Call(instance, best)
-            : Expression.Call(instance, best, Convert(value, argType, ps2[0].ParameterType));
-        return boxed
-            ? Expression.Lambda<Action<Behaviour, object>>(call, self, arg).Compile()
-            : Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Behaviour), argType), call, self, arg).Compile();
+        // A small method of its own for each (type, name, argument): the behaviour cast to the
+        // method's class, the argument unboxed and widened as the method takes it, the call.
+        var parameters = best.GetParameters();
+        Type[] args = argType == null ? [typeof(Behaviour)] : [typeof(Behaviour), boxed ? typeof(object) : argType];
+        var method = new DynamicMethod(name, null, args, restrictedSkipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, best.DeclaringType!);
+        if (argType != null && parameters.Length == 1)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            if (boxed) il.Emit(argType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, argType);
+            EmitConvert(il, argType, parameters[0].ParameterType);
+        }
+        il.Emit(OpCodes.Callvirt, best);
+        if (best.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Ret);
+        var delegateType = argType == null ? typeof(Action<Behaviour>)
+            : boxed ? typeof(Action<Behaviour, object>)
+            : typeof(Action<,>).MakeGenericType(typeof(Behaviour), argType);
+        return method.CreateDelegate(delegateType);
     }
 
     private static int Rank(Type arg, Type param)
@@ -156,15 +163,37 @@ internal static class Messages
     private static bool IsWhole(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint);
 
-    private static Expression Convert(Expression value, Type from, Type to)
+    /// <summary>The value on the stack, of type <paramref name="from"/>, made the parameter's
+    /// <paramref name="to"/> (a match, a base type, or a widening <see cref="Rank"/> allows).</summary>
+    private static void EmitConvert(ILGenerator il, Type from, Type to)
     {
-        if (from == to) return value;
+        if (from == to) return;
         if (from == typeof(Vector2) && to == typeof(Vector3))
-            return Expression.New(typeof(Vector3).GetConstructor([typeof(Vector2), typeof(float)])!, value, Expression.Constant(0f));
-        if (from == typeof(Vector3) && to == typeof(Vector2))
-            return Expression.New(typeof(Vector2).GetConstructor([typeof(float), typeof(float)])!,
-                Expression.Field(value, nameof(Vector3.X)), Expression.Field(value, nameof(Vector3.Y)));
-        return Expression.Convert(value, to);
+        {
+            il.Emit(OpCodes.Ldc_R4, 0f);
+            il.Emit(OpCodes.Newobj, typeof(Vector3).GetConstructor([typeof(Vector2), typeof(float)])!);
+        }
+        else if (from == typeof(Vector3) && to == typeof(Vector2))
+        {
+            var v = il.DeclareLocal(typeof(Vector3));
+            il.Emit(OpCodes.Stloc, v);
+            il.Emit(OpCodes.Ldloca, v);
+            il.Emit(OpCodes.Ldfld, typeof(Vector3).GetField(nameof(Vector3.X))!);
+            il.Emit(OpCodes.Ldloca, v);
+            il.Emit(OpCodes.Ldfld, typeof(Vector3).GetField(nameof(Vector3.Y))!);
+            il.Emit(OpCodes.Newobj, typeof(Vector2).GetConstructor([typeof(float), typeof(float)])!);
+        }
+        else if (to == typeof(float) || to == typeof(double))
+        {
+            // A whole number or a float widened; unsigned ones are read as unsigned.
+            if (from == typeof(byte) || from == typeof(ushort) || from == typeof(uint)) il.Emit(OpCodes.Conv_R_Un);
+            il.Emit(to == typeof(float) ? OpCodes.Conv_R4 : OpCodes.Conv_R8);
+        }
+        else if (Nullable.GetUnderlyingType(to) == from)
+            il.Emit(OpCodes.Newobj, to.GetConstructor([from])!);
+        else if (from.IsValueType)
+            il.Emit(OpCodes.Box, from);   // to object or an interface it implements
+        // else a reference to one of its base types or interfaces: nothing to do
     }
 }
 

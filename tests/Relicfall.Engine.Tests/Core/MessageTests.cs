@@ -21,6 +21,17 @@ public class MessageTests
         public void Pein(float f) => Health -= f;
     }
 
+    public sealed class Receiver : Behaviour
+    {
+        public readonly List<object?> Got = new();
+        public void Place(System.Numerics.Vector3 v) => Got.Add(v);
+        public void Flat(System.Numerics.Vector2 v) => Got.Add(v);
+        public void Amount(double d) => Got.Add(d);
+        public void Anything(object o) => Got.Add(o);
+        public void Maybe(int? n) => Got.Add(n);
+        public int Counted(string s) { Got.Add(s); return s.Length; }   // its result is dropped
+    }
+
     private static (GameObject, Target, Other) Make()
     {
         var go = new GameObject("t");
@@ -64,6 +75,44 @@ public class MessageTests
         Assert.Equal(70, t.Health);
         Assert.Equal(20, o.Health);
         Assert.Equal(1, t.Calls);
+    }
+
+    public static TheoryData<string, object, object> Widenings => new()
+    {
+        { "Place", new System.Numerics.Vector2(1, 2), new System.Numerics.Vector3(1, 2, 0) },
+        { "Flat", new System.Numerics.Vector3(3, 4, 5), new System.Numerics.Vector2(3, 4) },
+        { "Amount", uint.MaxValue, (double)uint.MaxValue },
+        { "Amount", (byte)200, 200.0 },
+        { "Amount", -7L, -7.0 },
+        { "Amount", 1.5f, 1.5 },
+        { "Anything", new System.Numerics.Vector2(6, 7), new System.Numerics.Vector2(6, 7) },
+        { "Maybe", 9, 9 },
+        { "Counted", "four", "four" },
+    };
+
+    // Typed and boxed sends reach the method the same way: widened, boxed or wrapped as it takes it.
+    [Theory]
+    [MemberData(nameof(Widenings))]
+    public void An_argument_reaches_a_method_that_takes_a_wider_type(string message, object sent, object received)
+    {
+        var go = new GameObject("r");
+        var runner = new HeadlessRunner(new CodeSceneSource().Add("S", b => { }));
+        runner.Load("S");
+        var r = go.AddComponent<Receiver>();
+        runner.Runtime.Adopt([go]);
+        go.SendMessageBoxed(message, sent);
+        switch (sent)
+        {
+            case System.Numerics.Vector2 v: go.SendMessage(message, v); break;
+            case System.Numerics.Vector3 v: go.SendMessage(message, v); break;
+            case uint v: go.SendMessage(message, v); break;
+            case byte v: go.SendMessage(message, v); break;
+            case long v: go.SendMessage(message, v); break;
+            case float v: go.SendMessage(message, v); break;
+            case int v: go.SendMessage(message, v); break;
+            case string v: go.SendMessage(message, v); break;
+        }
+        Assert.Equal([received, received], r.Got);
     }
 
     [Fact]
