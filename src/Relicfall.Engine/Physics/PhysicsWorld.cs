@@ -81,8 +81,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal bool Locked => aether.IsLocked;
 
-    /// <summary>Shapes in the query tree of the given body type.</summary>
-    internal int QueryTreeCount(BodyType type) => broadPhase.QueryProxyCount(type);
+    /// <summary>Shapes in the query trees of the given body type (on one layer, or on all).</summary>
+    internal int QueryTreeCount(BodyType type, int layer = -1) => broadPhase.QueryProxyCount(type, layer);
 
     // ---- Registration ------------------------------------------------------------------------
 
