@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
         rayTreeCallback = OnRayProxy;
+        foreach (var (layer, _) in runtime.Layers.Defined()) broadPhase.Prepare(layer);
         queryCallback = OnQueryFixture;
     }
 

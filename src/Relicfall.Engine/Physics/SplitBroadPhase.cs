@@ -113,9 +113,17 @@ internal sealed class SplitBroadPhase : IBroadPhase
         Insert(proxyId, TreeFor(proxy.Fixture), ref box, proxy);
     }
 
+    /// <summary>Makes the trees of the given layers ahead, so the first shape to reach one in play
+    /// (a walker falling onto its dead layer) makes no garbage; a layer's three trees come together.</summary>
+    public void Prepare(int layer)
+    {
+        for (int kind = 0; kind < Kinds; kind++) trees[kind * Layers + layer] ??= new DynamicTree<FixtureProxy>();
+    }
+
     private void Insert(int proxyId, int t, ref AABB box, in FixtureProxy proxy)
     {
-        var tree = trees[t] ??= new DynamicTree<FixtureProxy>();
+        if (trees[t] == null) Prepare(t % Layers);
+        var tree = trees[t]!;
         int node = tree.AddProxy(ref box);
         tree.SetUserData(node, proxy);
         treeOf[proxyId] = t;
