@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         aether.ContactManager.ContactFilter = ShouldCollide;
         aether.ContactManager.BeginContact = ledger.Begin;
         aether.ContactManager.EndContact = ledger.End;
+        aether.ContactManager.PreSolve = SkipSeams;
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
         rayTreeCallback = OnRayProxy;
@@ -140,6 +141,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
         c.shapeTouched = false;
+        // A reused copy's fields were written straight from its template: build from them.
+        c.outlineChanged = true;
         EnsureId(c);
         colliders.Add(c);
         if (c is TileCollider2D t) tiles.Add(t);
