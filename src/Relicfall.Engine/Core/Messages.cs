@@ -52,36 +52,40 @@ internal static class Messages
     {
         var cache = target.messageCache ??= new MessageCache();
         var entries = cache.Entries;
+        int stale = -1;
         for (int i = 0; i < cache.Count; i++)
         {
             ref readonly var e = ref entries[i];
-            if (e.ArgType == typeof(T) && e.Version == target.componentVersion && string.Equals(e.Name, name))
-                return ref e;
+            if (e.ArgType != typeof(T) || !string.Equals(e.Name, name)) continue;
+            if (e.Version == target.componentVersion) return ref e;
+            stale = i; // the object's components changed since: work it out again in the same slot
         }
-        // Miss: work out who answers, once, and remember it.
-        var receivers = new List<Behaviour>();
-        var calls = new List<Delegate>();
+        // Miss: work out who answers, once, and remember it (exactly sized arrays: the first
+        // message an object gets in play costs a few dozen bytes, not lists and copies).
         var components = target.Components;
+        int count = 0;
         for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && Resolver<T>.Get(b.GetType(), name) != null) count++;
+        var receivers = count == 0 ? [] : new Behaviour[count];
+        var calls = Resolver<T>.NewCalls(count);
+        for (int i = 0, k = 0; i < components.Count && k < count; i++)
         {
             if (components[i] is not Behaviour b) continue;
             var call = Resolver<T>.Get(b.GetType(), name);
             if (call == null) continue;
-            receivers.Add(b);
-            calls.Add(call);
+            receivers[k] = b;
+            calls.SetValue(call, k++);
         }
-        int slot = cache.Count < entries.Length ? cache.Count++ : (cache.Next++ % entries.Length);
-        entries[slot] = new MessageCache.Entry
+        int slot = stale >= 0 ? stale : cache.Slot();
+        cache.Entries[slot] = new MessageCache.Entry
         {
             Name = name,
             ArgType = typeof(T),
             Version = target.componentVersion,
-            Receivers = receivers.ToArray(),
-            Calls = typeof(T) == typeof(NoArgument)
-                ? calls.Cast<Action<Behaviour>>().ToArray()
-                : calls.Cast<Action<Behaviour, T>>().ToArray(),
+            Receivers = receivers,
+            Calls = calls,
         };
-        return ref entries[slot];
+        return ref cache.Entries[slot];
     }
 
     /// <summary>Per argument type: (behaviour type, name) → the delegate, or null when nobody answers.</summary>
@@ -91,6 +95,11 @@ internal static class Messages
 
         public static Delegate? Get(Type type, string name) =>
             map.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2, typeof(T) == typeof(NoArgument) ? null : typeof(T), boxed: false));
+
+        /// <summary>The typed array <see cref="Send"/> casts the cache entry's calls to.</summary>
+        public static Array NewCalls(int count) => typeof(T) == typeof(NoArgument)
+            ? (count == 0 ? Array.Empty<Action<Behaviour>>() : new Action<Behaviour>[count])
+            : (count == 0 ? Array.Empty<Action<Behaviour, T>>() : new Action<Behaviour, T>[count]);
     }
 
     private static class BoxedResolver
@@ -180,7 +189,18 @@ internal sealed class MessageCache
         public object Calls;
     }
 
-    public readonly Entry[] Entries = new Entry[8];
+    // Grows to the kinds of message an object really gets: an object getting more kinds than
+    // its cache holds would forget them and work them out again, over and over, in play.
+    private const int MaxEntries = 32;
+
+    public Entry[] Entries = new Entry[2];
     public int Count;
     public int Next;
+
+    /// <summary>Where a new entry goes: a free slot (growing the cache), else the oldest once full.</summary>
+    public int Slot()
+    {
+        if (Count == Entries.Length && Count < MaxEntries) Array.Resize(ref Entries, Math.Min(Count * 2, MaxEntries));
+        return Count < Entries.Length ? Count++ : (Next++ % Entries.Length);
+    }
 }

@@ -51,6 +51,14 @@ public abstract class Collider2D : Component
     [NotCloned] internal bool boundsDirty = true;
     [NotCloned] internal List<long>? ignoreKeys;
     [KeptByPool] internal readonly List<Fixture> fixtures = new();
+    // Shapes taken off their body whose outline has not changed since they were built (the
+    // collider switched off, its object hidden, a solid box turning into a trigger): the next
+    // build puts these same fixtures, and the same static body, back rather than making new ones,
+    // so a spike strip popping up or a walker's body going limp allocates nothing.
+    [NotCloned] internal readonly List<Fixture> spareFixtures = new();
+    [NotCloned] internal Body? spareBody;
+    [NotCloned] internal bool outlineChanged = true;
+    [NotCloned, KeptByPool] internal Matrix3x2 builtToBody;
 
     /// <summary>A disabled collider takes part in nothing: no contacts, no queries.</summary>
     public bool Enabled
@@ -63,7 +71,7 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger != value) { isTrigger = value; Changed(ColliderChange.Shape); } }
+        set { if (isTrigger != value) { isTrigger = value; Changed(ColliderChange.Shape, outline: false); } }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -90,7 +98,7 @@ public abstract class Collider2D : Component
     public float Density
     {
         get => density;
-        set { if (density != value) { density = value; Changed(ColliderChange.Shape); } }
+        set { if (density != value) { density = value; Changed(ColliderChange.Shape, outline: false); } }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -138,8 +146,11 @@ public abstract class Collider2D : Component
     internal override void OnActiveChanged(bool active) => Changed(ColliderChange.Attach);
     internal override void OnHierarchyChanged() => Changed(ColliderChange.Attach | ColliderChange.Filter);
 
-    private protected void Changed(ColliderChange change)
+    /// <summary>A change to report; <paramref name="outline"/> false for a shape change that keeps
+    /// the outline (trigger or not, density), so kept fixtures still fit.</summary>
+    private protected void Changed(ColliderChange change, bool outline = true)
     {
+        if (outline && (change & ColliderChange.Shape) != 0) outlineChanged = true;
         // Shapes changed in play are not the template's: such a copy does not park them.
         if (registered && (change & ColliderChange.Shape) != 0) shapeTouched = true;
         if (world != null && registered) world.MarkDirty(this, change);
@@ -152,6 +163,15 @@ public abstract class Collider2D : Component
     /// <paramref name="a"/>: a box centred on its object's axis is the same box when the object
     /// turns round, so turning need not rebuild (and allocate) anything.</summary>
     internal virtual bool SameShapes(in Matrix3x2 a, in Matrix3x2 b) => false;
+
+    /// <summary>Whether the outline is all in the collider's own settings (a box, a circle), so
+    /// fixtures built from it can be put back as they are; point lists can change under it.</summary>
+    internal virtual bool KeepsShapes => false;
+
+    /// <summary>Whether shapes built under <paramref name="now"/> would be exactly those built
+    /// under <paramref name="built"/> (Aether orders a polygon's corners itself, so the same
+    /// corners in another order make the same polygon).</summary>
+    internal virtual bool SameOutline(in Matrix3x2 built, in Matrix3x2 now) => built == now;
 
     internal Body? TargetBody => attached?.body ?? ownBody;
 

@@ -256,26 +256,49 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         c.ownPosition = t.Position.Xy();
         c.ownRotation = t.Rotation;
+        var spare = c.spareBody;
+        c.spareBody = null;
+        if (spare != null)
+        {
+            // The collider's earlier body, empty and out of the world, set up as a new one is
+            // (placed before it joins, awake, no sleep time) and added as CreateBody adds it.
+            spare.Position = c.ownPosition.ToAether();
+            spare.Rotation = c.ownRotation * AetherMath.DegToRad;
+            spare.Awake = false;
+            spare.Awake = true;
+            aether.Add(spare);
+            c.ownBody = spare;
+            return;
+        }
         c.ownBody = aether.CreateBody(c.ownPosition.ToAether(), c.ownRotation * AetherMath.DegToRad, BodyType.Static);
         c.ownBody.IgnoreCCD = true;
     }
 
     private void DropOwnBody(Collider2D c)
     {
-        if (c.ownBody == null) return;
-        aether.Remove(c.ownBody);
+        var body = c.ownBody;
+        if (body == null) return;
+        aether.Remove(body);
+        // Kept for the collider's next own body when its shapes came off it first.
+        c.spareBody = c.KeepsShapes && body.Enabled && body.FixtureList.Count == 0 ? body : null;
         c.ownBody = null;
         c.fixtures.Clear();
     }
 
     private static void DropFixtures(Collider2D c)
     {
+        if (c.fixtures.Count == 0) return;
+        bool keep = c.KeepsShapes && !c.outlineChanged;
+        for (int i = 0; i < c.fixtures.Count && keep; i++)
+            keep = c.fixtures[i].Body is { World: not null, Enabled: true };
+        c.spareFixtures.Clear();
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
             if (f.Body?.World == null) continue;
             WakeTouching(f);
             f.Body.Remove(f);
+            if (keep) c.spareFixtures.Add(f);
         }
         c.fixtures.Clear();
     }
@@ -304,6 +327,14 @@ public sealed partial class PhysicsWorld
     {
         DropFixtures(c);
         c.toBody = m;
+        if (c.spareFixtures.Count > 0 && !c.outlineChanged && c.SameOutline(c.builtToBody, m))
+        {
+            PutBack(c, target);
+            return;
+        }
+        c.spareFixtures.Clear();
+        c.builtToBody = m;
+        c.outlineChanged = false;
         shapeScratch.Clear();
         try
         {
@@ -326,6 +357,26 @@ public sealed partial class PhysicsWorld
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
+        c.attached?.RefreshMass();
+        if (target.BodyType != BodyType.Static) target.Awake = true;
+    }
+
+    /// <summary>The kept fixtures onto <paramref name="target"/>, in the same steps as new ones
+    /// (the shape's density first, then added, then sensor, friction and bounce).</summary>
+    private static void PutBack(Collider2D c, Body target)
+    {
+        float density = c.IsTrigger ? 0f : c.Density;
+        for (int i = 0; i < c.spareFixtures.Count; i++)
+        {
+            var f = c.spareFixtures[i];
+            if (f.Shape.Density != density) f.Shape.Density = density;
+            target.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.fixtures.Add(f);
+        }
+        c.spareFixtures.Clear();
         c.attached?.RefreshMass();
         if (target.BodyType != BodyType.Static) target.Awake = true;
     }

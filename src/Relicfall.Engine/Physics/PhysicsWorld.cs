@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     internal static readonly object Gate = new();
 
     private readonly World aether;
+    private readonly SplitBroadPhase broadPhase = new();
     private readonly MemberList<Rigidbody2D> bodies = new(static b => ref b.listIndex);
     private readonly MemberList<Collider2D> colliders = new(static c => ref c.listIndex);
     private readonly List<TileCollider2D> tiles = new();
@@ -41,7 +42,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         Runtime = runtime;
         Array.Fill(layerMasks, -1);
-        aether = new World(DefaultGravity.ToAether());
+        aether = new World(broadPhase) { Gravity = DefaultGravity.ToAether() };
         ledger = new ContactLedger(this);
         aether.ContactManager.ContactFilter = ShouldCollide;
         aether.ContactManager.BeginContact = ledger.Begin;
@@ -79,6 +80,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     }
 
     internal bool Locked => aether.IsLocked;
+
+    /// <summary>Shapes in the query tree of the given body type.</summary>
+    internal int QueryTreeCount(BodyType type) => broadPhase.QueryProxyCount(type);
 
     // ---- Registration ------------------------------------------------------------------------
 
@@ -136,6 +140,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
         c.shapeTouched = false;
+        // A reused copy's fields were written straight from its template: build from them.
+        c.outlineChanged = true;
         EnsureId(c);
         colliders.Add(c);
         if (c is TileCollider2D t) tiles.Add(t);

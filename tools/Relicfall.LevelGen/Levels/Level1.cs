@@ -28,6 +28,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(37, 62, 9);
         g.Fill(46, 54, 10, 21);              // the ruin wall, with a crawlway along the ground
         g.Fill(47, 53, 21, 22);
+        L.Dress(46, 54, 10, 22, "tiles_ruin");   // built stone, not earth
         L.Pit("Pit1", 62, 66, 3, 9);         // the first pit: the chasm kills
         g.Ground(66, 84, 9);
         g.Fill(74, 78, 10, 11);              // a ledge carrying relic 0
@@ -47,6 +48,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(180, 200, 7);
         g.Fill(186, 194, 8, 19);             // the fallen tower, a crawlway under it
         g.Fill(187, 193, 19, 20);
+        L.Dress(186, 194, 8, 20, "tiles_ruin");
         g.Ground(200, 210, 4);               // a second wide ditch, run and jump it or climb back
         g.Fill(200, 202, 4, 5);
         g.Ground(210, 224, 7);

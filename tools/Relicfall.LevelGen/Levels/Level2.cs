@@ -32,6 +32,7 @@ public sealed class Level2 : LevelLayout
         g.Ground(40, 56, 10);
         g.Fill(44, 52, 13, 30);              // the gate arch: a wall with a low passage under it
         g.Fill(43, 53, 27, 30);
+        L.Dress(43, 53, 13, 30, "tiles_ruin");   // the gatehouse's masonry
         L.Pit("Chasm1", 56, 64, 3, 10);
         g.Fill(59, 61, 3, 11);               // a stepping stone rising from the chasm
         L.RemovePropsAt(59, 60);
