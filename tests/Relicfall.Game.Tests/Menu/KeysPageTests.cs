@@ -118,6 +118,47 @@ public class KeysPageTests
         Assert.True(Shown(r, "UI/Settings"));
     }
 
+    [Theory]
+    [InlineData(KeyCodes.PadB)]
+    [InlineData(KeyCodes.PadBack)]
+    public void On_the_pad_alone_a_pad_slot_is_left_by_holding_B_or_Back_and_a_short_press_binds_it(KeyCode button)
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = OpenKeys();
+        var page = r.Runtime.FindObjectOfType<KeysPage>()!;
+        var ui = UiSystem.Of(r.Runtime);
+        string storeKey = KeyBindings.StoreKey(PlayerAction.Jump, BindingDevice.Pad, 0);
+        Named(r.Runtime, "UI/Keys/Row3/Pad1")!.GetComponent<UiButton>()!.Select();
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        Assert.True(page.IsCapturing);
+        Assert.Contains("Escape or hold pad B: cancel", Text(r, "UI/Keys/Message"));
+
+        r.Input.Press(button);
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f);
+        Assert.True(page.IsCapturing);                        // not yet: it may be the button wanted
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f + 0.05f);
+        Assert.False(page.IsCapturing);
+        r.Input.Release(button);                              // letting go binds nothing and stays on the page
+        r.Step(3);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.Equal("Row3/Pad1", ui.Selected!.Transform.Parent!.GameObject.Name + "/" + ui.Selected.Name);
+        Assert.Equal("A", Text(r, "UI/Keys/Row3/Pad1/Caption"));
+        Assert.False(SettingsStore.Current.HasKey(storeKey));
+
+        // Pressed and let go within the hold, it is the button for the slot.
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        r.Input.Press(button);
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f);
+        r.Input.Release(button);
+        r.Step(2);
+        Assert.False(page.IsCapturing);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.Equal(KeyBindings.KeyName(button), Text(r, "UI/Keys/Row3/Pad1/Caption"));
+        Assert.Equal((int)button, SettingsStore.Current.GetInt(storeKey));
+    }
+
     [Fact]
     public void The_help_page_shows_the_keys_in_use()
     {

@@ -93,9 +93,9 @@ public sealed class Level6 : LevelLayout
         // The long overhang: the second button is inside it, between the two gaps.
         string[] bridges = ["Bridge1", "Bridge2", "Bridge3", "Bridge4"];
         L.CheckpointReplaying(186.5, 8, turnOn: bridges[..2], destroy: ["Walker1", "Walker2", "Walker3", "Walker4"]);
-        L.Slab("Bridge3", 200, 12, 0, -5.002, time: 0.4);
+        L.Slab("Bridge3", 200, 12, 0, -5, time: 0.4);
         L.ButtonFor("Button3", 188, 8, ["Bridge3"], delay: 0.05);
-        L.Slab("Bridge4", 216, 12, 0, -5.002, time: 0.4);
+        L.Slab("Bridge4", 216, 12, 0, -5, time: 0.4);
         L.ButtonFor("Button4", 203, 8, ["Bridge4"], delay: 0.05);
         L.LavaShooter("Vent8", 221.5, 7.6, height: 5, w8: 1.5);
         // Two tough walkers side by side, two vents out of step, two more walkers before the door.
