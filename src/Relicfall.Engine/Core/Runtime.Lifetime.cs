@@ -41,6 +41,8 @@ public sealed partial class Runtime
         {
             var p = Cloner.CloneForPool(template);
             p.Root.pooled = p;
+            // Its physics shapes too, so that its first life builds nothing either.
+            Physics.PhysicsWorld.MakeAhead(p.Components);
             pools.Give(p);
         }
     }

@@ -87,4 +87,21 @@ public class MessageTests
         go.SendMessage("Die");
         Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 1000; i++) { go.SendMessage("Pein", 1); go.SendMessage("Die"); } }));
     }
+
+    // An object that hears more kinds of message than its cache held (it forgot the oldest after
+    // eight) worked them out again, with new arrays, every time round.
+    [Fact]
+    public void An_object_hearing_many_kinds_of_message_remembers_them_all()
+    {
+        var (go, t, _) = Make();
+        string[] names = ["Pein", "Die", "SetPause", "Ping", "Nobody", "Up", "Down", "Left", "Right", "Jump", "Fire", "Crouch"];
+        void All()
+        {
+            foreach (var n in names) go.SendMessage(n, 1f);
+            foreach (var n in names) go.SendMessage(n);
+        }
+        All();
+        Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 100; i++) All(); }));
+        Assert.True(t.Calls > 0);
+    }
 }
