@@ -19,41 +19,68 @@ public sealed class StartupWork
         SpriteAtlas.Packed? Atlas, DesktopAudio Audio);
 
     private readonly Task<Prepared> task;
+    // Done once the first frames have been played ahead (or there was nothing to play).
+    private readonly TaskCompletionSource playedAhead;
 
-    private StartupWork(Task<Prepared> task) => this.task = task;
+    private StartupWork(Task<Prepared> task, TaskCompletionSource playedAhead)
+    {
+        this.task = task;
+        this.playedAhead = playedAhead;
+    }
 
     /// <param name="scene">The scene asked for (already known to exist), or null for the first scene.</param>
-    public static StartupWork Begin(string contentRoot, string? scene, DevLog log) =>
-        new(Task.Run(() => Prepare(contentRoot, scene, log)));
-
-    /// <summary>Runs the work on the calling thread (tests, tools).</summary>
-    public static StartupWork RunNow(string contentRoot, string? scene, DevLog log) =>
-        new(Task.FromResult(Prepare(contentRoot, scene, log)));
-
-    /// <summary>Waits for the work; its failure (a broken content folder) is thrown here.</summary>
-    public Prepared Wait() => task.GetAwaiter().GetResult();
-
-    private static Prepared Prepare(string contentRoot, string? scene, DevLog log)
+    public static StartupWork Begin(string contentRoot, string? scene, DevLog log)
     {
-        StartupMarks.Mark("start-up work begins");
-        var content = GameSetup.OpenContent(contentRoot);
-        MusicPrerender.Start(content.Sounds, content.Root, log);
-        // The sound device opens on a thread of its own: it waits on the system, not the processor.
-        var audio = Task.Run(() => new DesktopAudio(log));
-        string? notice = null;
-        scene ??= GameContent.FirstScene(content, log, out notice);
-        var warmUp = scene != null ? Task.Run(() => WarmUp(content, scene)) : Task.CompletedTask;
-        var art = GameContent.Art(content.Root, log);
-        StartupMarks.Mark("pictures loaded");
-        SpriteAtlas.Packed? atlas = null;
-        if (art != null)
+        var playedAhead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return new(Task.Run(() => Prepare(contentRoot, scene, log, playedAhead)), playedAhead);
+    }
+
+    /// <summary>Waits for the content, the pictures and the sound device; the first frames may still
+    /// be playing ahead (<see cref="Wait"/>). Its failure (a broken content folder) is thrown here.</summary>
+    public Prepared WaitForPictures() => task.GetAwaiter().GetResult();
+
+    /// <summary>Waits for all of the work; its failure (a broken content folder) is thrown here.</summary>
+    public Prepared Wait()
+    {
+        var ready = WaitForPictures();
+        playedAhead.Task.GetAwaiter().GetResult();
+        return ready;
+    }
+
+    private static Prepared Prepare(string contentRoot, string? scene, DevLog log, TaskCompletionSource playedAhead)
+    {
+        bool playing = false;
+        try
         {
-            try { atlas = SpriteAtlas.Pack(art); }
-            catch (InvalidOperationException e) { log.Error($"Sprites not packed: {e.Message}"); }
+            StartupMarks.Mark("start-up work begins");
+            var content = GameSetup.OpenContent(contentRoot);
+            MusicPrerender.Start(content.Sounds, content.Root, log);
+            // The sound device opens on a thread of its own: it waits on the system, not the processor.
+            var audio = Task.Run(() => new DesktopAudio(log));
+            string? notice = null;
+            scene ??= GameContent.FirstScene(content, log, out notice);
+            if (scene != null)
+            {
+                string first = scene;
+                Task.Run(() => { WarmUp(content, first); playedAhead.TrySetResult(); });
+                playing = true;
+            }
+            var art = GameContent.Art(content.Root, log);
+            StartupMarks.Mark("pictures loaded");
+            SpriteAtlas.Packed? atlas = null;
+            if (art != null)
+            {
+                try { atlas = SpriteAtlas.Pack(art); }
+                catch (InvalidOperationException e) { log.Error($"Sprites not packed: {e.Message}"); }
+            }
+            StartupMarks.Mark("sprites packed");
+            return new Prepared(content, scene, notice, art, atlas, audio.GetAwaiter().GetResult());
         }
-        StartupMarks.Mark("sprites packed");
-        warmUp.GetAwaiter().GetResult();
-        return new Prepared(content, scene, notice, art, atlas, audio.GetAwaiter().GetResult());
+        finally
+        {
+            // Nothing is played ahead without a scene, or when the content could not be opened.
+            if (!playing) playedAhead.TrySetResult();
+        }
     }
 
     /// <summary>
