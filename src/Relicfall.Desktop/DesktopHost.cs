@@ -52,6 +52,12 @@ public sealed class DesktopHost : IDisposable
         devices = new DesktopInput(log);
         renderer = new Renderer(device, ready.Art, ready.Atlas, log);
         StartupMarks.Mark("renderer made (textures uploaded)");
+        if (!setup.Work.PlayedAhead)
+        {
+            // Waiting for the first frames anyway: the first draw is prepared meanwhile.
+            renderer.Prime();
+            StartupMarks.Mark("shaders primed");
+        }
         setup.Work.Wait();
         StartupMarks.Mark("start-up work waited for");
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Relicfall.Engine;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
 using Relicfall.Engine.Graphics;
+using Relicfall.Engine.Rendering;
+using Relicfall.Engine.UI;
 using Relicfall.Engine.Storage;
 using Relicfall.Game;
 
@@ -39,6 +42,9 @@ public sealed class StartupWork
     /// be playing ahead (<see cref="Wait"/>). Its failure (a broken content folder) is thrown here.</summary>
     public Prepared WaitForPictures() => task.GetAwaiter().GetResult();
 
+    /// <summary>The first frames have been played ahead (or there was nothing to play).</summary>
+    public bool PlayedAhead => playedAhead.Task.IsCompleted;
+
     /// <summary>Waits for all of the work; its failure (a broken content folder) is thrown here.</summary>
     public Prepared Wait()
     {
@@ -50,6 +56,7 @@ public sealed class StartupWork
     private static Prepared Prepare(string contentRoot, string? scene, DevLog log, TaskCompletionSource playedAhead)
     {
         bool playing = false;
+        var pictures = new TaskCompletionSource<ArtLibrary?>(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
             StartupMarks.Mark("start-up work begins");
@@ -62,10 +69,11 @@ public sealed class StartupWork
             if (scene != null)
             {
                 string first = scene;
-                Task.Run(() => { WarmUp(content, first); playedAhead.TrySetResult(); });
+                Task.Run(() => { WarmUp(content, first, pictures.Task); playedAhead.TrySetResult(); });
                 playing = true;
             }
             var art = GameContent.Art(content.Root, log);
+            pictures.TrySetResult(art);
             StartupMarks.Mark("pictures loaded");
             SpriteAtlas.Packed? atlas = null;
             if (art != null)
@@ -79,6 +87,7 @@ public sealed class StartupWork
         finally
         {
             // Nothing is played ahead without a scene, or when the content could not be opened.
+            pictures.TrySetResult(null);
             if (!playing) playedAhead.TrySetResult();
         }
     }
@@ -87,10 +96,12 @@ public sealed class StartupWork
     /// Plays the first scene's first frames once, in a runtime of its own that draws nothing and
     /// keeps nothing (settings in memory, its log unwritten), and throws it away: its files are
     /// parsed and kept, its sounds synthesised and kept, and the code a frame runs is compiled,
-    /// all while the window opens, so the real first frames are quick. Failures are left for the
-    /// real load to report.
+    /// all while the window opens, so the real first frames are quick. A frame here also does the
+    /// drawing's work that needs no device (the sprites in drawing order, the interface's draw list
+    /// and its text laid out in the game's font), which the first real frame's drawing would
+    /// otherwise compile. Failures are left for the real load to report.
     /// </summary>
-    private static void WarmUp(ContentSceneSource content, string scene)
+    private static void WarmUp(ContentSceneSource content, string scene, Task<ArtLibrary?> art)
     {
         try
         {
@@ -98,10 +109,37 @@ public sealed class StartupWork
             using var log = new DevLog { EchoToStandardError = false };
             using var runtime = new Runtime(new RuntimeOptions { Log = log, Scenes = content, DataDirectory = Path.Combine(Path.GetTempPath(), "relicfall-warm-up") });
             GameSetup.Prepare(runtime, content);
-            if (runtime.LoadSceneNow(scene))
-                for (int i = 0; i < 3; i++) runtime.Frame(1f / 60f);
+            var ui = UiSystem.Of(runtime);
+            ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
+            if (!runtime.LoadSceneNow(scene)) return;
+            PixelFont? font = null;
+            if (art.GetAwaiter().GetResult() is { } pictures && pictures.Fonts.TryGetValue(InterfaceDrawer.FontName, out font))
+                ui.TextMeasurer = new PixelFontMeasurer(font);
+            for (int i = 0; i < 3; i++)
+            {
+                runtime.Update(1f / 60f);
+                RenderList.Of(runtime).Build();
+                runtime.GuiPass();
+                LayOutText(ui, font);
+                runtime.EndFrame();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException) { }
-        StartupMarks.Mark("first scene played once ahead");
+        finally { StartupMarks.Mark("first scene played once ahead"); }
+    }
+
+    // What the interface's drawing does with the draw list before it draws a glyph.
+    private static void LayOutText(UiSystem ui, PixelFont? font)
+    {
+        var items = ui.BuildDrawList().Items;
+        if (font == null) return;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != UiDrawItem.ItemKind.Text || string.IsNullOrEmpty(item.Text)) continue;
+            int scale = Math.Max(1, item.Scale);
+            foreach (var line in TextLayout.Lines(item.Text, ui.TextMeasurer, scale, item.WordWrap ? item.Rect.Width : 0))
+                foreach (var placed in font.Layout(item.Text.AsSpan(line.Start, line.Length))) _ = placed.Glyph;
+        }
     }
 }
