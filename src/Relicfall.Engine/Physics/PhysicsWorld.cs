@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         aether.ContactManager.ContactFilter = ShouldCollide;
         aether.ContactManager.BeginContact = ledger.Begin;
         aether.ContactManager.EndContact = ledger.End;
+        aether.ContactManager.PreSolve = SkipSeams;
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
         rayTreeCallback = OnRayProxy;
