@@ -26,6 +26,12 @@ public static class Program
             }
             return;
         }
+        if (args is ["--pose-hash", ..])
+        {
+            // One number per level for the whole replay's poses: equal numbers, equal simulation.
+            PoseHash.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--campaign")
         {
             // The first run pays for the process's first use of everything; the later ones are the figure.

@@ -10,13 +10,16 @@ namespace Relicfall.Engine.Content;
 /// The <c>tiles</c> block of a scene: a grid of terrain drawn with a tileset and solid to
 /// physics, written as rows of characters with the top row first.
 /// <code>
-/// tiles tiles_cave origin 0 0 [collide false] [order 0]
-///   ....####
+/// tiles tiles_outdoor origin 0 0 [collide false] [order 0] [sheet R tiles_ruin]...
+///   ....RRRR
+///   ....RRRR
 ///   ########
 /// end
 /// </code>
-/// '#' is solid terrain, '.' and ' ' are empty. Edges and corners are picked from the neighbours,
-/// and the collider outlines merged regions so bodies never catch on seams between tiles.
+/// '#' is solid terrain, '.' and ' ' are empty. <c>sheet C NAME</c> lets cells written C be solid
+/// terrain drawn from another tileset (a stone wall standing in a meadow): edges and corners are
+/// picked from all the solid neighbours alike, so the pieces join as one terrain, and the collider
+/// outlines merged regions of every solid cell so bodies never catch on seams between tiles.
 /// </summary>
 public static class TilesDirective
 {
@@ -32,6 +35,7 @@ public static class TilesDirective
         var origin = Vector2.Zero;
         bool collide = true;
         int order = 0;
+        var others = new List<(char Symbol, string Sheet)>();
         for (int i = 1; i < args.Count; i++)
         {
             switch (args[i])
@@ -48,8 +52,16 @@ public static class TilesDirective
                     order = o;
                     i += 1;
                     break;
+                case "sheet" when i + 2 < args.Count:
+                    if (args[i + 1].Length != 1 || args[i + 1][0] is '#' or '.' or ' ')
+                        throw ctx.Error($"tiles sheet needs one character other than '#' and '.' for its cells, not '{args[i + 1]}'");
+                    if (others.Exists(o => o.Symbol == args[i + 1][0]))
+                        throw ctx.Error($"tiles sheet '{args[i + 1]}' is given twice");
+                    others.Add((args[i + 1][0], args[i + 2]));
+                    i += 2;
+                    break;
                 default:
-                    throw ctx.Error($"unknown tiles option '{args[i]}' (expected origin X Y, collide true|false, order N)");
+                    throw ctx.Error($"unknown tiles option '{args[i]}' (expected origin X Y, collide true|false, order N, sheet C NAME)");
             }
         }
 
@@ -58,6 +70,7 @@ public static class TilesDirective
         int height = rows.Count, width = 0;
         foreach (var r in rows) width = Math.Max(width, r.TrimEnd().Length);
         var solid = new bool[height, width];
+        var piece = new int[height, width];   // 0: the block's own sheet, k: others[k - 1]
         for (int row = 0; row < height; row++)
         {
             var text = rows[row];
@@ -65,24 +78,42 @@ public static class TilesDirective
             {
                 char ch = text[x];
                 if (ch == '#') solid[row, x] = true;
-                else if (ch != '.' && ch != ' ') throw ctx.Error($"unknown tile character '{ch}' at column {x + 1} (use '#' or '.')", row);
+                else if (others.FindIndex(o => o.Symbol == ch) is var k and >= 0) (solid[row, x], piece[row, x]) = (true, k + 1);
+                else if (ch != '.' && ch != ' ')
+                    throw ctx.Error($"unknown tile character '{ch}' at column {x + 1} (use '#' or '.'{string.Concat(others.Select(o => $" or '{o.Symbol}'"))})", row);
             }
         }
 
         var names = AutoTile.Resolve(solid, outsideIsSolid: false);
         AutoTile.Vary(names, solid, (int)MathF.Floor(origin.X), (int)MathF.Floor(origin.Y));
-        var layer = new TileLayer { Sheet = sheet, Origin = origin, SortingOrder = order };
-        layer.SetSize(width, height);
-        for (int row = 0; row < height; row++)
-            for (int x = 0; x < width; x++)
-                if (names[row, x] is { } tile) layer.SetTile(x, height - 1 - row, tile);
-        ctx.Target.AddComponent(layer);
+        ctx.Target.AddComponent(Layer(sheet, 0, 0, 0, width - 1, height - 1));
+        for (int k = 1; k <= others.Count; k++)
+        {
+            // Each other sheet draws only the box around its own cells: no cost over the rest.
+            int x0 = width, x1 = -1, r0 = height, r1 = -1;
+            for (int row = 0; row < height; row++)
+                for (int x = 0; x < width; x++)
+                    if (piece[row, x] == k) (x0, x1, r0, r1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(r0, row), Math.Max(r1, row));
+            if (x1 >= 0) ctx.Target.AddComponent(Layer(others[k - 1].Sheet, k, x0, r0, x1, r1));
+        }
 
         if (collide)
         {
             var collider = new TileCollider2D { Origin = origin };
-            collider.SetRows(rows, "#");
+            collider.SetRows(rows, "#" + string.Concat(others.Select(o => o.Symbol)));
             ctx.Target.AddComponent(collider);
+        }
+
+        // The cells of piece k within columns x0..x1 and rows r0..r1 (top first) as one layer.
+        TileLayer Layer(string sheetName, int k, int x0, int r0, int x1, int r1)
+        {
+            int w = x1 - x0 + 1, h = r1 - r0 + 1;
+            var layer = new TileLayer { Sheet = sheetName, Origin = origin + new Vector2(x0, height - 1 - r1), SortingOrder = order };
+            layer.SetSize(w, h);
+            for (int row = r0; row <= r1; row++)
+                for (int x = x0; x <= x1; x++)
+                    if (piece[row, x] == k && names[row, x] is { } tile) layer.SetTile(x - x0, r1 - row, tile);
+            return layer;
         }
     }
 

@@ -28,13 +28,14 @@ public sealed class AppServices
 {
     private readonly Runtime runtime;
 
-    internal AppServices(Runtime runtime, AppIdentity identity, string dataDirectory, bool isEditor, IUrlOpener opener)
+    internal AppServices(Runtime runtime, AppIdentity identity, string dataDirectory, bool isEditor, IUrlOpener opener, Platform.IFileOpener fileOpener)
     {
         this.runtime = runtime;
         Identity = identity;
         DataDirectory = dataDirectory;
         IsEditor = isEditor;
         Opener = opener;
+        FileOpener = fileOpener;
     }
 
     /// <summary>Who the game is to the system, as the host gave it.</summary>
@@ -46,6 +47,9 @@ public sealed class AppServices
     public bool IsEditor { get; }
 
     public IUrlOpener Opener { get; set; }
+
+    /// <summary>Where the desktop activity bridge hands files it shares.</summary>
+    public Platform.IFileOpener FileOpener { get; }
 
     public bool QuitRequested { get; private set; }
 

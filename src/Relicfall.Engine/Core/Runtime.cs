@@ -31,7 +31,10 @@ public sealed class RuntimeOptions
 
     /// <summary>Who the game is to the system (data folder, phone host class); the host's own.</summary>
     public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
+    /// <summary>Null: the system's opener for addresses (a browser).</summary>
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Null: the system's opener for files handed on by the activity bridge.</summary>
+    public Platform.IFileOpener? FileOpener { get; init; }
 
     /// <summary>Rethrow exceptions from hooks instead of logging them and going on (tests want this).</summary>
     public bool ThrowOnHookError { get; init; }
@@ -63,7 +66,8 @@ public sealed partial class Runtime : IDisposable
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes ?? new CodeSceneSource();
         App = new AppServices(this, options.Identity,
-            options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.Identity.DataFolderName + "-scratch"), options.IsEditor, options.UrlOpener ?? new SystemUrlOpener());
+            options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.Identity.DataFolderName + "-scratch"), options.IsEditor, options.UrlOpener ?? new SystemUrlOpener(),
+            options.FileOpener ?? new Platform.SystemFileOpener());
         Routines = new RoutineScheduler(this);
         throwOnHookError = options.ThrowOnHookError;
     }

@@ -13,7 +13,8 @@ public sealed class HeadlessRunner : IDisposable
     public HeadlessRunner(ISceneSource scenes, int seed = 1, float frameTime = 1f / 60f, DevLog? log = null, bool throwOnHookError = true)
     {
         log ??= new DevLog { EchoToStandardError = false };
-        Runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Seed = seed, Log = log, ThrowOnHookError = throwOnHookError });
+        // Nothing run without a window starts a browser or a file viewer: what it asks to open is noted.
+        Runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Seed = seed, Log = log, ThrowOnHookError = throwOnHookError, UrlOpener = Opened, FileOpener = Opened });
         Runtime.Input.Backend = Input;
         FrameTime = frameTime;
         deliverPause = Runtime.NotifyApplicationPause;
@@ -24,6 +25,9 @@ public sealed class HeadlessRunner : IDisposable
 
     public Runtime Runtime { get; }
     public ScriptedInput Input { get; } = new();
+
+    /// <summary>The addresses and files the game asked the system to open, in order.</summary>
+    public NotedOpener Opened { get; } = new();
     public float FrameTime { get; set; }
     public DevLog Log => Runtime.Log;
 

@@ -9,7 +9,7 @@ namespace Relicfall.Engine.Hosting;
 /// <summary>One change of the input state, seen at the start of a frame.</summary>
 public sealed class ReplayEvent
 {
-    public enum Kind { Press, Release, Axis, Pointer, Touches, Pause }
+    public enum Kind { Press, Release, Axis, Pointer, Touches, Pause, Scroll }
 
     private ReplayEvent(int frame, Kind type) { Frame = frame; Type = type; }
 
@@ -25,6 +25,8 @@ public sealed class ReplayEvent
     public static ReplayEvent Release(int frame, KeyCode key) => new(frame, Kind.Release) { Key = key };
     public static ReplayEvent AxisValue(int frame, GamepadAxis axis, float value) => new(frame, Kind.Axis) { Axis = axis, Value = value };
     public static ReplayEvent Pointer(int frame, Vector2 position) => new(frame, Kind.Pointer) { Position = position };
+    /// <summary>The mouse wheel turned by this many notches during the frame (up is positive).</summary>
+    public static ReplayEvent Scroll(int frame, float notches) => new(frame, Kind.Scroll) { Value = notches };
     public static ReplayEvent Touches(int frame, ReadOnlySpan<Touch> touches) => new(frame, Kind.Touches) { TouchList = touches.ToArray() };
 
     /// <summary>The window lost (true) or regained (false) focus just before this frame.</summary>
@@ -42,6 +44,7 @@ public sealed class ReplayEvent
             case Kind.Axis: state.SetRawAxis(Axis, Value); break;
             case Kind.Pointer: state.SetPointer(Position); break;
             case Kind.Touches: state.SetTouches(TouchList); break;
+            case Kind.Scroll: state.AddScroll(Value); break;
             case Kind.Pause: break; // delivered before the frame, not through the input state
         }
     }
@@ -60,6 +63,7 @@ public sealed class ReplayEvent
 /// 0 press RightArrow
 /// 30 axis LeftX -0.5
 /// 31 pointer 240 135
+/// 31 scroll -1
 /// 32 touches 0 240 135 Began
 /// 40 touches none
 /// 90 release RightArrow
@@ -134,6 +138,7 @@ public sealed class Replay
                     sb.Append("pointer ").Append(e.Position.X.ToString("R", inv)).Append(' ').Append(e.Position.Y.ToString("R", inv));
                     break;
                 case ReplayEvent.Kind.Pause: sb.Append("pause ").Append(e.Paused ? "true" : "false"); break;
+                case ReplayEvent.Kind.Scroll: sb.Append("scroll ").Append(e.Value.ToString("R", inv)); break;
                 case ReplayEvent.Kind.Touches:
                     sb.Append("touches");
                     if (e.TouchList.Length == 0) sb.Append(" none");
@@ -232,6 +237,9 @@ public sealed class Replay
                     ? ReplayEvent.Pointer(frame, new Vector2(ParseFloat(parts[2], ln), ParseFloat(parts[3], ln)))
                     : throw Bad(ln, "expected \"FRAME pointer X Y\"."),
                 "touches" => ParseTouches(line, frame, ln),
+                "scroll" => parts.Length == 3
+                    ? ReplayEvent.Scroll(frame, ParseFloat(parts[2], ln))
+                    : throw Bad(ln, "expected \"FRAME scroll NOTCHES\"."),
                 "pause" => parts.Length == 3 && parts[2] is "true" or "false"
                     ? ReplayEvent.Pause(frame, parts[2] == "true")
                     : throw Bad(ln, "expected \"FRAME pause true\" or \"FRAME pause false\"."),

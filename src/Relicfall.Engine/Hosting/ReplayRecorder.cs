@@ -46,6 +46,7 @@ public sealed class ReplayRecorder : IInputBackend
         for (int k = 0; k < heldBefore.Length; k++) heldBefore[k] = state.GetKey((KeyCode)k);
         for (int a = 0; a < AllAxes.Length; a++) axesBefore[a] = state.GetRawAxis(AllAxes[a]);
         Vector2 pointerBefore = state.PointerPosition;
+        float scrollBefore = state.ScrollWheel;
         touchesBefore.Clear();
         for (int i = 0; i < state.Touches.Count; i++) touchesBefore.Add(state.Touches[i]);
 
@@ -78,6 +79,7 @@ public sealed class ReplayRecorder : IInputBackend
             if (v != axesBefore[a]) replay.Add(ReplayEvent.AxisValue(f, AllAxes[a], v));
         }
         if (state.PointerPosition != pointerBefore) replay.Add(ReplayEvent.Pointer(f, state.PointerPosition));
+        if (state.ScrollWheel != scrollBefore) replay.Add(ReplayEvent.Scroll(f, state.ScrollWheel - scrollBefore));
         if (!SameTouches(state.Touches))
         {
             var now = new Touch[state.Touches.Count];

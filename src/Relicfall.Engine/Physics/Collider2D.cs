@@ -50,7 +50,17 @@ public abstract class Collider2D : Component
     [NotCloned] internal bool hasBounds;
     [NotCloned] internal bool boundsDirty = true;
     [NotCloned] internal List<long>? ignoreKeys;
-    [KeptByPool] internal readonly List<Fixture> fixtures = new();
+    // Room for the one fixture most colliders have, so the first build adds it without growing.
+    [KeptByPool] internal readonly List<Fixture> fixtures = new(1);
+    // Shapes taken off their body whose outline has not changed since they were built (the
+    // collider switched off, its object hidden, a solid box turning into a trigger): the next
+    // build puts these same fixtures, and the same static body, back rather than making new ones,
+    // so a spike strip popping up or a walker's body going limp allocates nothing.
+    // (Made ahead, off the world, for a pooled copy's first life and a collider that starts hidden.)
+    [NotCloned, KeptByPool] internal readonly List<Fixture> spareFixtures = new(1);
+    [NotCloned, KeptByPool] internal Body? spareBody;
+    [NotCloned, KeptByPool] internal Matrix3x2 builtToBody;
+    [NotCloned, KeptByPool] internal Vector4 builtOutline;
 
     /// <summary>A disabled collider takes part in nothing: no contacts, no queries.</summary>
     public bool Enabled
@@ -152,6 +162,19 @@ public abstract class Collider2D : Component
     /// <paramref name="a"/>: a box centred on its object's axis is the same box when the object
     /// turns round, so turning need not rebuild (and allocate) anything.</summary>
     internal virtual bool SameShapes(in Matrix3x2 a, in Matrix3x2 b) => false;
+
+    /// <summary>Whether the outline is all in the collider's own settings (a box, a circle), so
+    /// fixtures built from it can be put back as they are; point lists can change under it.</summary>
+    internal virtual bool KeepsShapes => false;
+
+    /// <summary>The settings the outline is made of (for <see cref="KeepsShapes"/> colliders):
+    /// kept fixtures fit only while these are what they were built from.</summary>
+    internal virtual Vector4 Outline => default;
+
+    /// <summary>Whether shapes built under <paramref name="now"/> would be exactly those built
+    /// under <paramref name="built"/> (Aether orders a polygon's corners itself, so the same
+    /// corners in another order make the same polygon).</summary>
+    internal virtual bool SameOutline(in Matrix3x2 built, in Matrix3x2 now) => built == now;
 
     internal Body? TargetBody => attached?.body ?? ownBody;
 

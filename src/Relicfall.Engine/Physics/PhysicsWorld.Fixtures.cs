@@ -54,7 +54,17 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position.Xy();
         float r = t.Rotation;
-        var b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
+        var b = rb.spareBody;
+        rb.spareBody = null;
+        if (b != null)
+        {
+            // A body made ahead (new, never in a world): set up and added as CreateBody does.
+            b.Position = p.ToAether();
+            b.Rotation = r * AetherMath.DegToRad;
+            b.BodyType = rb.AetherType;
+            aether.Add(b);
+        }
+        else b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
         b.Tag = rb;
         rb.body = b;
         rb.syncedPosition = p;
@@ -75,6 +85,9 @@ public sealed partial class PhysicsWorld
         if (!shouldLive)
         {
             Teardown(c);
+            // A collider that starts hidden (a spike strip's blade) gets its shapes ready now, at
+            // the scene's load, rather than when it first shows in play.
+            if (c.registered && !c.GameObject.IsDestroyed) MakeAhead(c);
             return;
         }
         var rb = c.FindBody();
@@ -110,6 +123,8 @@ public sealed partial class PhysicsWorld
             if ((change & ColliderChange.Filter) != 0) Refilter(c);
             if ((change & ColliderChange.Material) != 0) ApplyMaterial(c);
         }
+        // New shapes, or the object's layer changed: into the query trees of its layer.
+        for (int i = 0; i < c.fixtures.Count; i++) broadPhase.Sort(c.fixtures[i]);
     }
 
     /// <summary>Keeps the list of live triggers in step with a collider's state.</summary>
@@ -256,26 +271,49 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         c.ownPosition = t.Position.Xy();
         c.ownRotation = t.Rotation;
+        var spare = c.spareBody;
+        c.spareBody = null;
+        if (spare != null)
+        {
+            // The collider's earlier body, empty and out of the world, set up as a new one is
+            // (placed before it joins, awake, no sleep time) and added as CreateBody adds it.
+            spare.Position = c.ownPosition.ToAether();
+            spare.Rotation = c.ownRotation * AetherMath.DegToRad;
+            spare.Awake = false;
+            spare.Awake = true;
+            aether.Add(spare);
+            c.ownBody = spare;
+            return;
+        }
         c.ownBody = aether.CreateBody(c.ownPosition.ToAether(), c.ownRotation * AetherMath.DegToRad, BodyType.Static);
         c.ownBody.IgnoreCCD = true;
     }
 
     private void DropOwnBody(Collider2D c)
     {
-        if (c.ownBody == null) return;
-        aether.Remove(c.ownBody);
+        var body = c.ownBody;
+        if (body == null) return;
+        aether.Remove(body);
+        // Kept for the collider's next own body when its shapes came off it first.
+        c.spareBody = c.KeepsShapes && body.Enabled && body.FixtureList.Count == 0 ? body : null;
         c.ownBody = null;
         c.fixtures.Clear();
     }
 
     private static void DropFixtures(Collider2D c)
     {
+        if (c.fixtures.Count == 0) return;
+        bool keep = c.KeepsShapes;
+        for (int i = 0; i < c.fixtures.Count && keep; i++)
+            keep = c.fixtures[i].Body is { World: not null, Enabled: true };
+        c.spareFixtures.Clear();
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
             if (f.Body?.World == null) continue;
             WakeTouching(f);
             f.Body.Remove(f);
+            if (keep) c.spareFixtures.Add(f);
         }
         c.fixtures.Clear();
     }
@@ -304,6 +342,14 @@ public sealed partial class PhysicsWorld
     {
         DropFixtures(c);
         c.toBody = m;
+        if (c.spareFixtures.Count > 0 && c.Outline == c.builtOutline && c.SameOutline(c.builtToBody, m))
+        {
+            PutBack(c, target);
+            return;
+        }
+        c.spareFixtures.Clear();
+        c.builtToBody = m;
+        c.builtOutline = c.Outline;
         shapeScratch.Clear();
         try
         {
@@ -326,6 +372,61 @@ public sealed partial class PhysicsWorld
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
+        c.attached?.RefreshMass();
+        if (target.BodyType != BodyType.Static) target.Awake = true;
+    }
+
+    /// <summary>Fixtures (and a static collider's own body) made ahead for a collider that has none
+    /// yet, off the world: building them is what the first build would do, minus adding them, so
+    /// its first time in play only puts them in. Aether's world is not touched.</summary>
+    internal static void MakeAhead(Collider2D c)
+    {
+        if (!c.KeepsShapes || c.live || c.fixtures.Count > 0 || c.spareFixtures.Count > 0) return;
+        var rb = NearestBody(c);
+        var m = c.ComputeToBody(rb);
+        var shapes = new List<Shape>(1);
+        try { c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapes); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return; }   // the real build reports it
+        for (int i = 0; i < shapes.Count; i++) c.spareFixtures.Add(new Fixture(shapes[i]) { Tag = c });
+        c.builtToBody = m;
+        c.builtOutline = c.Outline;
+        if (rb == null) c.spareBody ??= new Body { IgnoreCCD = true };
+    }
+
+    /// <summary>Everything a pooled copy's first life would build, made ahead (see <see cref="MakeAhead(Collider2D)"/>).</summary>
+    internal static void MakeAhead(IReadOnlyList<(Component From, Component To)> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].To is Rigidbody2D rb) rb.spareBody ??= new Body();
+            else if (components[i].To is Collider2D c) MakeAhead(c);
+        }
+    }
+
+    /// <summary>The body a collider will ride on: the nearest one at or above it, live or not yet.</summary>
+    private static Rigidbody2D? NearestBody(Collider2D c)
+    {
+        for (var t = c.IsAttached ? c.Transform : null; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The kept fixtures onto <paramref name="target"/>, in the same steps as new ones
+    /// (the shape's density first, then added, then sensor, friction and bounce).</summary>
+    private static void PutBack(Collider2D c, Body target)
+    {
+        float density = c.IsTrigger ? 0f : c.Density;
+        for (int i = 0; i < c.spareFixtures.Count; i++)
+        {
+            var f = c.spareFixtures[i];
+            if (f.Shape.Density != density) f.Shape.Density = density;
+            target.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.fixtures.Add(f);
+        }
+        c.spareFixtures.Clear();
         c.attached?.RefreshMass();
         if (target.BodyType != BodyType.Static) target.Awake = true;
     }

@@ -8,7 +8,7 @@ namespace Relicfall.Engine.Physics;
 /// <summary>Ray casts and overlap tests against layer masks.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly BroadPhaseRayCastCallback rayTreeCallback;
+    private readonly SplitBroadPhase.RayReport rayTreeCallback;
     private int queryMask;
     private bool queryTriggers;
     private bool triggerScan;
@@ -50,10 +50,10 @@ public sealed partial class PhysicsWorld
             rayBest = null;
             rayFraction = 1f;
             var end = origin + dir * distance;
-            // The broad phase's own ray walk, with the layer and trigger test before the shape
+            // The query trees' own ray walk, with the layer and trigger test before the shape
             // test: a sight ray through a crowd of walkers it ignores costs only their boxes.
             var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
-            aether.ContactManager.BroadPhase.RayCast(rayTreeCallback, ref input);
+            broadPhase.RayCastProxies(rayTreeCallback, ref input, queryMask);
             var hit = rayBest;
             rayBest = null;
             if (hit == null) return default;
@@ -61,19 +61,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private float OnRayProxy(ref RayCastInput input, int proxyId)
+    private float OnRayProxy(ref RayCastInput input, in FixtureProxy proxy)
     {
-        var proxy = aether.ContactManager.BroadPhase.GetProxy(proxyId);
         var fixture = proxy.Fixture;
         var c = (Collider2D)fixture.Tag;
         if (!Accepts(c)) return -1f;
         if (!fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return -1f;
         float fraction = output.Fraction;
+        // Of two shapes hit at the same distance the older collider wins, whichever the walk met
+        // first. A hit at the very start does not stop the walk either (returning 0 would), so
+        // another shape touching the start still gets its turn.
+        if (rayBest != null && (fraction > rayFraction || (fraction == rayFraction && rayBest.id < c.id)))
+            return -1f;
         rayBest = c;
         rayPoint = (1f - fraction) * input.Point1 + fraction * input.Point2;
         rayNormal = output.Normal;
         rayFraction = fraction;
-        return fraction;
+        return fraction > 0f ? fraction : float.Epsilon;
     }
 
     private bool Accepts(Collider2D c) =>
@@ -166,7 +170,11 @@ public sealed partial class PhysicsWorld
         scanSelf = self;
         this.triggerScan = triggerScan;
         scanStamp++;
-        aether.QueryAABB(queryCallback, ref box);
+        // Trigger scans walk Aether's own tree: the order they find pairs in is the order their
+        // enter hooks run. Queries pick their answer by rule, not by order, so they take the
+        // query trees.
+        if (triggerScan) aether.QueryAABB(queryCallback, ref box);
+        else broadPhase.QueryFixtures(queryCallback, ref box, queryMask);
         // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
         for (int i = 0; i < tiles.Count; i++)
         {

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     internal static readonly object Gate = new();
 
     private readonly World aether;
+    private readonly SplitBroadPhase broadPhase = new();
     private readonly MemberList<Rigidbody2D> bodies = new(static b => ref b.listIndex);
     private readonly MemberList<Collider2D> colliders = new(static c => ref c.listIndex);
     private readonly List<TileCollider2D> tiles = new();
@@ -41,14 +42,16 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         Runtime = runtime;
         Array.Fill(layerMasks, -1);
-        aether = new World(DefaultGravity.ToAether());
+        aether = new World(broadPhase) { Gravity = DefaultGravity.ToAether() };
         ledger = new ContactLedger(this);
         aether.ContactManager.ContactFilter = ShouldCollide;
         aether.ContactManager.BeginContact = ledger.Begin;
         aether.ContactManager.EndContact = ledger.End;
+        aether.ContactManager.PreSolve = SkipSeams;
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
         rayTreeCallback = OnRayProxy;
+        foreach (var (layer, _) in runtime.Layers.Defined()) broadPhase.Prepare(layer);
         queryCallback = OnQueryFixture;
     }
 
@@ -79,6 +82,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     }
 
     internal bool Locked => aether.IsLocked;
+
+    /// <summary>Shapes in the query trees of the given body type (on one layer, or on all).</summary>
+    internal int QueryTreeCount(BodyType type, int layer = -1) => broadPhase.QueryProxyCount(type, layer);
 
     // ---- Registration ------------------------------------------------------------------------
 

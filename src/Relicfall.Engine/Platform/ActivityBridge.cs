@@ -20,7 +20,7 @@ public sealed class ActivityBridge : IRuntimeSystem
     /// <summary>The bridge in use; the desktop stand-in until another is set.</summary>
     public IActivityBridge Bridge
     {
-        get => bridge ??= new DesktopActivityBridge(runtime.App.DataDirectory, new SystemFileOpener(), runtime.App.Identity.HostActivityClass);
+        get => bridge ??= new DesktopActivityBridge(runtime.App.DataDirectory, runtime.App.FileOpener, runtime.App.Identity.HostActivityClass);
         set => bridge = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

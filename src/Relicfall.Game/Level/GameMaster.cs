@@ -1,6 +1,7 @@
 using Relicfall.Engine;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.UI;
+using Relicfall.Game.Menu;
 using Relicfall.Game.Player;
 using Relicfall.Game.State;
 
@@ -19,6 +20,7 @@ public sealed class GameMaster : Behaviour
     public GameObject? uiPauseMenu;
     public GameObject? uiPauseMenuBase;
     public GameObject? uiPauseMenuExit;
+    public GameObject? uiPauseMenuKeys;
     private GameObject? ButtFire;
     private float timer;
 
@@ -53,6 +55,8 @@ public sealed class GameMaster : Behaviour
     protected override void OnFrame()
     {
         timer += Time.DeltaTime;
+        // The controls page waits for a key to bind: that key is its, not the menu's.
+        if (UiSystem.Of(Runtime!).KeysTaken) return;
         var input = Runtime!.Input;
         var keys = KeyBindings.Current(Log);
         // Escape backs out of the menu even when the pause menu has been given another key, and
@@ -60,8 +64,10 @@ public sealed class GameMaster : Behaviour
         bool backKey = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace) || input.GetKeyDown(KeyCodes.PadB);
         if (keys.Pressed(input, PlayerAction.Pause, BindingDevice.Keyboard) || (isPause && backKey))
         {
-            // The pause key backs out one step: play → menu, confirmation page → main page, main page → play.
-            if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();
+            // The pause key backs out one step: play → menu, confirmation or controls page → main
+            // page, main page → play.
+            if (isPause && KeysShown) uiPauseMenuKeys!.GetComponent<MenuPage>()?.Back();
+            else if (!isPause || (uiPauseMenuExit != null && uiPauseMenuExit.ActiveSelf)) PauseGame();
             else ResumeGame();
         }
         else if (keys.Held(input, PlayerAction.Pause, BindingDevice.Pad))
@@ -75,14 +81,20 @@ public sealed class GameMaster : Behaviour
         if (paused) PauseGame();
     }
 
+    private bool KeysShown => uiPauseMenuKeys is { IsDestroyed: false, ActiveInHierarchy: true };
+
     public void PauseGame()
     {
         Time.TimeScale = 0f;
         isPause = true;
         uiControl?.SetActive(false);
         uiPauseMenu?.SetActive(true);
+        // Paused again on the controls page (a pad's pause button held there, the window's focus
+        // lost): the page stays until backed out of.
+        if (KeysShown) return;
         uiPauseMenuBase?.SetActive(true);
         uiPauseMenuExit?.SetActive(false);
+        uiPauseMenuKeys?.SetActive(false);
         PauseClick();
     }
 

@@ -10,7 +10,8 @@ namespace Relicfall.Game.Menu;
 /// <summary>
 /// Settings → Keys and pad: one row per action with two keyboard and two pad slots. Choosing a
 /// slot waits for the next key (Escape cancels, and pad B or Back for a keyboard slot, which no pad
-/// button fits; Delete clears the slot) and saves at once. A key
+/// button fits; a pad slot takes B and Back too, so there holding one of them cancels; Delete
+/// clears the slot) and saves at once. A key
 /// that works two actions is marked on both rows and named under the table: the player sees it
 /// rather than finding out in a level. The scene gives the first row; the others are copies.
 /// </summary>
@@ -27,8 +28,14 @@ public sealed class KeysPage : Behaviour
     [NotCloned] private readonly Dictionary<UiButton, (PlayerAction Action, BindingDevice Device, int Slot)> slots = new();
     [NotCloned] private readonly UiText?[,] captions = new UiText?[KeyBindings.Actions.Length, 4];
     [NotCloned] private KeyBindings? bindings;
+    /// <summary>How long pad B or Back is held on a pad slot to leave it rather than bind it.</summary>
+    public const float HoldToCancel = 0.8f;
+
     private bool capturing;
     private bool releasePending;
+    // Pad B or Back pressed while a pad slot listens: bound when let go soon, a cancel when held.
+    private KeyCode padHeld;
+    private float padHeldFor;
     private (PlayerAction Action, BindingDevice Device, int Slot) target;
 
     public bool IsCapturing => capturing;
@@ -73,11 +80,12 @@ public sealed class KeysPage : Behaviour
         if (!slots.TryGetValue(button, out var s)) return;
         target = s;
         capturing = true;
+        padHeld = KeyCode.None;
         // Slots are chosen in the UI's late pass, so the key that chose one was pressed in a frame
         // whose hooks have run: the next frame's presses are all new.
         UiSystem.Of(Runtime!).KeysTaken = true;
         SetMessage(s.Device == BindingDevice.Pad
-            ? "Press a pad button for " + KeyBindings.ActionName(s.Action) + "\nEscape: cancel   Delete: clear the slot"
+            ? "Press a pad button for " + KeyBindings.ActionName(s.Action) + "\nEscape or hold pad B: cancel   Delete: clear the slot"
             : "Press a key for " + KeyBindings.ActionName(s.Action) + "\nEscape or pad B: cancel   Delete: clear the slot");
     }
 
@@ -92,13 +100,28 @@ public sealed class KeysPage : Behaviour
         }
         if (!capturing || bindings == null) return;
         var input = Runtime!.Input;
+        if (padHeld != KeyCode.None)
+        {
+            if (!input.GetKey(padHeld)) { Bind(padHeld); return; }
+            // Unscaled: the page also opens from the pause menu, where the level's time stands still.
+            padHeldFor += Time.UnscaledDeltaTime;
+            if (padHeldFor >= HoldToCancel) { EndCapture(); return; }
+        }
         for (int k = 1; k < KeyCodes.Count; k++)
         {
             var key = (KeyCode)k;
             if (!input.GetKeyDown(key)) continue;
             if (key == KeyCode.Escape) { EndCapture(); return; }
-            // A player on the pad alone gets out of a keyboard slot too.
-            if (target.Device == BindingDevice.Keyboard && key is KeyCodes.PadB or KeyCodes.PadBack) { EndCapture(); return; }
+            if (key is KeyCodes.PadB or KeyCodes.PadBack)
+            {
+                // A player on the pad alone gets out of a keyboard slot with them at once, and of a
+                // pad slot, which may well want B or Back, by holding one.
+                if (target.Device == BindingDevice.Keyboard) { EndCapture(); return; }
+                if (!input.GetKey(key)) { Bind(key); return; }
+                padHeld = key;
+                padHeldFor = 0f;
+                continue;
+            }
             if (key is KeyCode.Delete or KeyCode.Backspace) { Bind(KeyCode.None); return; }
             if (KeyBindings.Fits(key, target.Device)) { Bind(key); return; }
         }
@@ -123,6 +146,7 @@ public sealed class KeysPage : Behaviour
     private void EndCapture()
     {
         capturing = false;
+        padHeld = KeyCode.None;
         releasePending = true;
         Refresh();
     }

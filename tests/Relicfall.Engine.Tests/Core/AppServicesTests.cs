@@ -37,4 +37,15 @@ public class AppServicesTests
         Assert.False(rt.App.IsEditor);
         Assert.True(new Runtime(new RuntimeOptions { IsEditor = true }).App.IsEditor);
     }
+
+    [Fact]
+    public void A_run_without_a_window_notes_what_it_would_open_and_starts_nothing()
+    {
+        using var runner = new Relicfall.Engine.Hosting.HeadlessRunner(new CodeSceneSource());
+        Assert.True(runner.Runtime.App.OpenUrl("https://relicfall.example/rate"));
+        var share = Path.Combine(runner.Runtime.App.DataDirectory, "shot.png");
+        runner.Runtime.App.FileOpener.Open(share);
+        Assert.Equal(new[] { "https://relicfall.example/rate", share }, runner.Opened.Opened);
+        Assert.IsType<Relicfall.Engine.Platform.DesktopActivityBridge>(Relicfall.Engine.Platform.ActivityBridge.Of(runner.Runtime).Bridge);
+    }
 }

@@ -35,7 +35,7 @@ public class ReplayDeterminismTests
             if (input.GetKeyDown(KeyCode.Space) && input.GetKeyUp(KeyCode.Space)) taps++;
             if (input.GetKeyDown(KeyCode.Space) && Transform.Position.Y == 0) vy = 12f;
             var p = Transform.Position;
-            p.Z = input.PointerPosition.X * 0.001f + input.TouchCount + input.GetRawAxis(GamepadAxis.RightTrigger);
+            p.Z = input.PointerPosition.X * 0.001f + input.TouchCount + input.GetRawAxis(GamepadAxis.RightTrigger) + input.ScrollWheel * 10f;
             Transform.Position = p;
         }
     }
@@ -61,6 +61,7 @@ public class ReplayDeterminismTests
                     case 60: run.Input.Release(KeyCode.RightArrow).Axis(GamepadAxis.LeftX, -0.7f); break;
                     case 80: run.Input.Press(KeyCode.Space).Pointer(new Vector2(100, 50)); break;
                     case 81: run.Input.Release(KeyCode.Space).Touches(new Touch(0, new Vector2(1, 2), TouchPhase.Began)); break;
+                    case 85: run.Input.Scroll(-1f).Scroll(0.5f); break;         // the wheel, twice in one frame
                     case 90: run.Input.Axis(GamepadAxis.LeftX, 0).Axis(GamepadAxis.RightTrigger, 0.9f).Touches(); break;
                     case 120: run.Input.Release(KeyCode.Space).Press(KeyCode.Space); break;   // release of a key not held
                     case 100: rec.NotePause(true); run.Runtime.NotifyApplicationPause(true); break;
@@ -78,6 +79,7 @@ public class ReplayDeterminismTests
         Assert.Equal(240, replay.FrameCount);
         Assert.True(recorded[^1].X < recorded[59].X && recorded[59].X > 1f, "the run should go right, then back left");
         Assert.True(recorded.Max(p => p.Y) > 1f, "the run should jump");
+        Assert.Single(replay.Events, e => e.Type == ReplayEvent.Kind.Scroll && e.Value == -0.5f);
 
         var replayed = new List<Vector3>();
         using var again = HeadlessRunner.ForReplay(Scenes(), replay);

@@ -19,6 +19,7 @@ public class ReplayFormatTests
         r.Add(ReplayEvent.Touches(6, [new Touch(0, new Vector2(10, 20), TouchPhase.Began), new Touch(3, new Vector2(479.5f, 269), TouchPhase.Stationary)]));
         r.Add(ReplayEvent.Touches(7, []));
         r.Add(ReplayEvent.Pause(8, true));
+        r.Add(ReplayEvent.Scroll(9, -1.5f));
         r.Add(ReplayEvent.Release(9, KeyCode.JoystickButton19));
         r.ExtendTo(120);
         return r;
@@ -39,6 +40,7 @@ public class ReplayFormatTests
         Assert.Equal(1f / 3f, back.Events[3].Value);             // floats survive bit for bit
         Assert.Empty(back.Events[7].TouchList);
         Assert.True(back.Events[8].Paused);
+        Assert.Equal((ReplayEvent.Kind.Scroll, -1.5f), (back.Events[9].Type, back.Events[9].Value));
     }
 
     [Fact]
@@ -72,6 +74,7 @@ public class ReplayFormatTests
     [InlineData(Head + "0 touches 0 1 2 Flying\nend\n", "unknown TouchPhase")]
     [InlineData(Head + "end\nseed 3\n", "after \"end\"")]
     [InlineData(Head + "2 pause maybe\nend\n", "pause true")]
+    [InlineData(Head + "2 scroll\nend\n", "FRAME scroll NOTCHES")]
     [InlineData("relicfall-replay 1\nseed 1\nseed 2\n", "given twice")]
     [InlineData("relicfall-replay 1\ncolour blue\n", "unknown header field")]
     [InlineData("relicfall-replay 1\nseed 1\nframe-time 0\nscene S\nframes 1\nend\n", "frame time 0")]

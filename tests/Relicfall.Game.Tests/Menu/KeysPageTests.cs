@@ -2,6 +2,7 @@ using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Input;
 using Relicfall.Engine.Storage;
 using Relicfall.Engine.UI;
+using Relicfall.Game.Level;
 using Relicfall.Game.Menu;
 using Relicfall.Game.Player;
 using static Relicfall.Game.Tests.Menu.MenuScenesTests;
@@ -116,6 +117,126 @@ public class KeysPageTests
         r.Input.Tap(KeyCodes.PadB);
         r.Step(2);
         Assert.True(Shown(r, "UI/Settings"));
+    }
+
+    [Theory]
+    [InlineData(KeyCodes.PadB)]
+    [InlineData(KeyCodes.PadBack)]
+    public void On_the_pad_alone_a_pad_slot_is_left_by_holding_B_or_Back_and_a_short_press_binds_it(KeyCode button)
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = OpenKeys();
+        var page = r.Runtime.FindObjectOfType<KeysPage>()!;
+        var ui = UiSystem.Of(r.Runtime);
+        string storeKey = KeyBindings.StoreKey(PlayerAction.Jump, BindingDevice.Pad, 0);
+        Named(r.Runtime, "UI/Keys/Row3/Pad1")!.GetComponent<UiButton>()!.Select();
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        Assert.True(page.IsCapturing);
+        Assert.Contains("Escape or hold pad B: cancel", Text(r, "UI/Keys/Message"));
+
+        r.Input.Press(button);
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f);
+        Assert.True(page.IsCapturing);                        // not yet: it may be the button wanted
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f + 0.05f);
+        Assert.False(page.IsCapturing);
+        r.Input.Release(button);                              // letting go binds nothing and stays on the page
+        r.Step(3);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.Equal("Row3/Pad1", ui.Selected!.Transform.Parent!.GameObject.Name + "/" + ui.Selected.Name);
+        Assert.Equal("A", Text(r, "UI/Keys/Row3/Pad1/Caption"));
+        Assert.False(SettingsStore.Current.HasKey(storeKey));
+
+        // Pressed and let go within the hold, it is the button for the slot.
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        r.Input.Press(button);
+        r.StepSeconds(KeysPage.HoldToCancel * 0.5f);
+        r.Input.Release(button);
+        r.Step(2);
+        Assert.False(page.IsCapturing);
+        Assert.True(Shown(r, "UI/Keys"));
+        Assert.Equal(KeyBindings.KeyName(button), Text(r, "UI/Keys/Row3/Pad1/Caption"));
+        Assert.Equal((int)button, SettingsStore.Current.GetInt(storeKey));
+    }
+
+    [Fact]
+    public void A_levels_pause_menu_opens_the_controls_page_and_backs_out_of_it_with_the_level_still_paused()
+    {
+        using var _ = SettingsStore.UseScoped(SettingsStore.InMemory());
+        using var r = Run("Level1");
+        var master = r.Runtime.FindObjectOfType<GameMaster>()!;
+        var ui = UiSystem.Of(r.Runtime);
+        r.Step(30);
+        r.Input.Tap(KeyCode.Escape);
+        r.Step(2);
+        Assert.True(master.IsPause);
+        void StillPaused()
+        {
+            Assert.True(master.IsPause);
+            Assert.Equal(0f, r.Runtime.Time.TimeScale);
+            Assert.True(Shown(r, "_GM/PauseMenu"));
+        }
+
+        Click(r, "_GM/PauseMenu/Base/Controls");
+        Assert.True(Shown(r, "_GM/PauseMenu/Keys"));
+        Assert.False(Shown(r, "_GM/PauseMenu/Base"));
+        StillPaused();
+        Assert.Equal("Space", Text(r, "_GM/PauseMenu/Keys/Row3/Key1/Caption"));
+
+        // Escape leaves a slot waiting for its key, not the page; a key given there is saved.
+        Click(r, "_GM/PauseMenu/Keys/Row3/Key1");
+        r.Input.Tap(KeyCode.Escape);
+        r.Step(2);
+        Assert.True(Shown(r, "_GM/PauseMenu/Keys"));
+        Click(r, "_GM/PauseMenu/Keys/Row3/Key1");
+        r.Input.Tap(KeyCode.K);
+        r.Step(2);
+        Assert.Equal("K", Text(r, "_GM/PauseMenu/Keys/Row3/Key1/Caption"));
+        Assert.Equal((int)KeyCode.K, SettingsStore.Current.GetInt(KeyBindings.StoreKey(PlayerAction.Jump, BindingDevice.Keyboard, 0)));
+
+        // On the pad alone: a pad slot left by holding B, with the level's time standing still;
+        // holding the pad's pause button there keeps the page.
+        Named(r.Runtime, "_GM/PauseMenu/Keys/Row3/Pad1")!.GetComponent<UiButton>()!.Select();
+        r.Input.Tap(KeyCodes.PadA);
+        r.Step();
+        r.Input.Press(KeyCodes.PadB);
+        r.StepSeconds(KeysPage.HoldToCancel + 0.1f);
+        r.Input.Release(KeyCodes.PadB);
+        r.Step(2);
+        Assert.False(r.Runtime.FindObjectOfType<KeysPage>()!.IsCapturing);
+        Assert.Equal("A", Text(r, "_GM/PauseMenu/Keys/Row3/Pad1/Caption"));
+        r.Input.Press(KeyCodes.PadStart);
+        r.Step(10);
+        r.Input.Release(KeyCodes.PadStart);
+        r.Step(2);
+        Assert.True(Shown(r, "_GM/PauseMenu/Keys"));
+        StillPaused();
+
+        // One step back is the pause menu, its Controls button selected; one more is play.
+        r.Input.Tap(KeyCode.Escape);
+        r.Step(2);
+        Assert.False(Shown(r, "_GM/PauseMenu/Keys"));
+        Assert.True(Shown(r, "_GM/PauseMenu/Base"));
+        Assert.Equal("Controls", ui.Selected?.Name);
+        StillPaused();
+        Click(r, "_GM/PauseMenu/Base/Controls");
+        r.Input.Tap(KeyCodes.PadB);
+        r.Step(2);
+        Assert.True(Shown(r, "_GM/PauseMenu/Base"));
+        StillPaused();
+        r.Input.Tap(KeyCode.Escape);
+        r.Step(2);
+        Assert.False(master.IsPause);
+        Assert.Equal(1f, r.Runtime.Time.TimeScale);
+
+        // The level plays the key given in its pause menu.
+        r.Step(30);
+        var player = r.Runtime.FindWithTag("Player")!;
+        float y = player.Transform.Position.Y;
+        r.Input.Tap(KeyCode.K);
+        r.StepSeconds(0.25f);
+        Assert.True(player.Transform.Position.Y > y + 0.5f, $"no jump on K: {y} -> {player.Transform.Position.Y}");
     }
 
     [Fact]

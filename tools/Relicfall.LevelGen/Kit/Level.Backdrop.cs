@@ -37,6 +37,32 @@ public sealed partial class Level
         }
     }
 
+    /// <summary>Copies of a background picture (pivot top-left, width x height units) at depth z in
+    /// a block that fills the view while the camera travels over camX0..camX1 and camY0..camY1: for
+    /// a level that climbs, where a band along the bottom would soon be left behind.</summary>
+    public void LayerBlock(string sheet, string sprite, double width, double height, double z,
+        double camX0, double camX1, double camY0, double camY1, double dx = 0, int order = -10)
+    {
+        double f = z / 60.0;
+        var (cx, cy) = CamStart;
+        double u0 = (1 - f) * camX0 + f * cx - ViewW / 2 - 1 + dx;
+        double u1 = (1 - f) * camX1 + f * cx + ViewW / 2 + 1 + dx;
+        double v0 = (1 - f) * camY0 + f * cy - ViewH / 2 - 1;
+        double v1 = (1 - f) * camY1 + f * cy + ViewH / 2 + 1;
+        int nx = Math.Max(1, (int)Math.Ceiling((u1 - u0) / width)), ny = Math.Max(1, (int)Math.Ceiling((v1 - v0) / height));
+        for (int j = 0; j < ny; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var name = Capitalize(sprite).Replace("_", "") + Backdrop.Count;
+                Backdrop.Add((name,
+                    $"  object {name}\n    position {F(u0 + i * width)} {F(v0 + (j + 1) * height)} {F(z)}\n" +
+                    $"    component SpriteRenderer\n      Sheet = \"{sheet}\"\n      SpriteName = \"{sprite}\"\n" +
+                    $"      SortingOrder = {order}"));
+            }
+        }
+    }
+
     /// <summary>The sky band travels with the camera (depth 60): one stretched strip is enough.</summary>
     public void Sky()
     {
@@ -56,7 +82,10 @@ public sealed partial class Level
 
     public void CaveBackdrop(double camX0, double camX1, double? camY = null)
     {
-        Layer("bg_cave", "cave_far", 15, 45, camX0, camX1, ViewH / 2 + 0.3, camY, order: -14);
+        // The far wall a row higher too: a camera that climbs in the level would
+        // otherwise see the bare background colour over the ceiling.
+        foreach (var row in new[] { 1, 0 })
+            Layer("bg_cave", "cave_far", 15, 45, camX0, camX1, ViewH / 2 + 0.3 + row * ViewH, camY, order: -14);
         Layer("bg_cave", "cave_ceiling", 30, 30, camX0, camX1, ViewH / 2 + 0.3, camY, order: -12);
         Layer("bg_cave", "cave_near", 30, 15, camX0, camX1, -2.5, camY, order: -11);
     }

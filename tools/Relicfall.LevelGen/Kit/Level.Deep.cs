@@ -15,7 +15,15 @@ public sealed partial class Level
 
     /// <summary>A one-way ledge 3 units wide centred on x, its walking surface at y.</summary>
     public void Catwalk(string name, double x, double y) =>
-        Objects.Add($"object {name} from oneway_platform\n  position {F(x)} {F(y)}");
+        Objects.Add($"object {name} from oneway_platform\n  position {F(x)} {F(y)}{PlankLook()}");
+
+    /// <summary>One-way ledges of this level are drawn as wooden catwalks (a plank deck on posts
+    /// with a rope rail) rather than thin stone strips: against open sky a strip reads as a wire.</summary>
+    public bool PlankCatwalks { get; set; }
+
+    private string PlankLook() => !PlankCatwalks ? "" : string.Concat(
+        new[] { ("Left", "catwalk_left"), ("Middle", "catwalk"), ("Right", "catwalk_right") }.Select(p =>
+            $"\n  set Platform/{p.Item1}/SpriteRenderer.Sheet = \"props\"\n  set Platform/{p.Item1}/SpriteRenderer.SpriteName = \"{p.Item2}\""));
 
     /// <summary>The rating prompt, asking as the level starts (until answered) in place of the
     /// on-screen controls.</summary>

@@ -72,7 +72,7 @@ public sealed partial class Level
 
     /// <summary>A one-way stone ledge, 3 units wide, its walking surface's middle at (x, y).</summary>
     public void OneWayLedge(string name, double x, double y) =>
-        Objects.Add($"object {name} from oneway_platform\n  position {F(x)} {F(y)}");
+        Objects.Add($"object {name} from oneway_platform\n  position {F(x)} {F(y)}{PlankLook()}");
 
     /// <summary>A boulder resting on the floor at height y, its middle at x.</summary>
     public void Boulder(string name, double x, double y) =>

@@ -30,6 +30,8 @@ public sealed partial class Level
 
     /// <summary>Where another tileset takes over, from column X on.</summary>
     public List<(int X, string Sheet)> Grids { get; } = [];
+    /// <summary>Boxes whose solid cells draw from another tileset (built stone in a meadow).</summary>
+    public List<(int X0, int X1, int Y0, int Y1, string Sheet)> Dressings { get; } = [];
     /// <summary>Top-level scene objects, as text blocks.</summary>
     public List<string> Objects { get; } = [];
     /// <summary>Children of the Props object, as text blocks.</summary>
@@ -158,4 +160,8 @@ public sealed partial class Level
         $"    set SpriteRenderer.SpriteName = \"cloud_{size}\"\n    set Cloud.wind = {F(wind)}");
 
     public void BackWall(int x0, int x1, int y0, int y1, string sheet) => BackWalls.Add((x0, x1, y0, y1, sheet));
+
+    /// <summary>The solid cells x0..x1-1, y0..y1-1 are drawn from another tileset (a ruin's
+    /// masonry in the meadow); they stay part of the one terrain and its collider.</summary>
+    public void Dress(int x0, int x1, int y0, int y1, string sheet) => Dressings.Add((x0, x1, y0, y1, sheet));
 }

@@ -33,7 +33,7 @@ public static class SceneWriter
             var (x0, sheet) = parts[i];
             int x1 = i + 1 < parts.Count ? parts[i + 1].X : g.W;
             var name = i == 0 ? "Terrain" : $"Terrain{i + 1}";
-            out_.Add(Terrain(name, sheet, x0, g.Slice(x0, x1), i == 0 ? Pad : 0, i + 1 == parts.Count ? Pad : 0));
+            out_.Add(Terrain(name, sheet, x0, g.Slice(x0, x1), i == 0 ? Pad : 0, i + 1 == parts.Count ? Pad : 0, level.Dressings));
         }
         for (int i = 0; i < level.BackWalls.Count; i++)
         {
@@ -55,14 +55,47 @@ public static class SceneWriter
         return string.Join("\n", out_) + "\n";
     }
 
-    private static string Terrain(string name, string sheet, int ox, Grid grid, int padLeft, int padRight)
+    private static string Terrain(string name, string sheet, int ox, Grid grid, int padLeft, int padRight,
+        IReadOnlyList<(int X0, int X1, int Y0, int Y1, string Sheet)> dressings)
     {
         var rows = grid.Rows().Select(r => new string('#', padLeft) + r + new string('#', padRight)).ToList();
+        // Cells of a dressed box take their sheet's letter (tiles_ruin: R), declared on the block.
+        var symbols = new List<(char Symbol, string Sheet)>();
+        foreach (var (x0, x1, y0, y1, other) in dressings)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(grid.H, y1); y++)
+            {
+                for (int x = Math.Max(0, x0 - ox); x < Math.Min(grid.W, x1 - ox); x++)
+                {
+                    if (!grid[x, y]) continue;
+                    int k = symbols.FindIndex(s => s.Sheet == other);
+                    if (k < 0)
+                    {
+                        symbols.Add((SymbolFor(other, symbols), other));
+                        k = symbols.Count - 1;
+                    }
+                    var row = rows[grid.H - 1 - y].ToCharArray();
+                    row[padLeft + x] = symbols[k].Symbol;
+                    rows[grid.H - 1 - y] = new string(row);
+                }
+            }
+        }
         rows.AddRange(Enumerable.Repeat(new string('#', rows[0].Length), PadBelow));
         var sb = new StringBuilder();
-        sb.Append($"object {name}\n  tiles {sheet} origin {F(ox - padLeft)} {-PadBelow}\n");
+        var sheets = string.Concat(symbols.Select(s => $" sheet {s.Symbol} {s.Sheet}"));
+        sb.Append($"object {name}\n  tiles {sheet} origin {F(ox - padLeft)} {-PadBelow}{sheets}\n");
         sb.Append(string.Join("\n", rows.Select(r => "    " + r)));
         sb.Append("\n  end");
         return sb.ToString();
+    }
+
+    // The first letter of the sheet's own name (tiles_ruin: R), else the first letter still free.
+    private static char SymbolFor(string sheet, List<(char Symbol, string Sheet)> taken)
+    {
+        var own = sheet.StartsWith("tiles_", StringComparison.Ordinal) && sheet.Length > 6 ? char.ToUpperInvariant(sheet[6]) : 'A';
+        if (char.IsAsciiLetterUpper(own) && !taken.Exists(t => t.Symbol == own)) return own;
+        for (char c = 'A'; c <= 'Z'; c++)
+            if (!taken.Exists(t => t.Symbol == c)) return c;
+        throw new InvalidOperationException("more than 26 dressed tilesets in one terrain block");
     }
 }

@@ -28,6 +28,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(37, 62, 9);
         g.Fill(46, 54, 10, 21);              // the ruin wall, with a crawlway along the ground
         g.Fill(47, 53, 21, 22);
+        L.Dress(46, 54, 10, 22, "tiles_ruin");   // built stone, not earth
         L.Pit("Pit1", 62, 66, 3, 9);         // the first pit: the chasm kills
         g.Ground(66, 84, 9);
         g.Fill(74, 78, 10, 11);              // a ledge carrying relic 0
@@ -40,6 +41,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(126, 136, 6);               // two drops the explorer survives
         g.Ground(136, 156, 3);
         g.Fill(141, 146, 3, 5);              // rubble of the gate tower
+        L.Dress(141, 146, 3, 5, "tiles_ruin");
         // beyond the gate tower: the same lessons once more, a little further apart
         g.Ground(156, 160, 5);               // steps back up to the old road
         g.Ground(160, 176, 7);
@@ -47,6 +49,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(180, 200, 7);
         g.Fill(186, 194, 8, 19);             // the fallen tower, a crawlway under it
         g.Fill(187, 193, 19, 20);
+        L.Dress(186, 194, 8, 20, "tiles_ruin");
         g.Ground(200, 210, 4);               // a second wide ditch, run and jump it or climb back
         g.Fill(200, 202, 4, 5);
         g.Ground(210, 224, 7);
@@ -56,6 +59,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(250, 300, 6);               // a drop the explorer survives
         g.Ground(262, 266, 4);               // a harmless ditch, its floor in plain view
         g.Fill(286, 290, 6, 8);              // rubble
+        L.Dress(286, 290, 6, 8, "tiles_ruin");
         g.Ground(300, 316, 3);
         g.Ground(316, 320, 5);               // steps up to the gate terrace
         g.Ground(320, 336, 7);
