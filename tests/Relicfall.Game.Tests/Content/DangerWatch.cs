@@ -40,7 +40,6 @@ public sealed class DangerWatch
         public float SeenAtReach;
         public Vector2 WhereAtReach;
         public float SpeedAtReach;
-        public bool ArmedAtReach;
         /// <summary>The farthest the explorer was from it on a frame it was on screen, before he reached it.</summary>
         public float SeenFrom;
         /// <summary>It stayed where it was first seen until he reached it.</summary>
@@ -52,7 +51,7 @@ public sealed class DangerWatch
         public bool Fair => !Reached || SeenAtReach >= FairSight || (Still && SeenFrom >= Reach + WalkingSpeed * FairSight);
         public override string ToString() =>
             $"{Kind} {Name} at ({WhereAtReach.X:0.#}, {WhereAtReach.Y:0.#}) frame {ReachFrame}: on screen {SeenAtReach:0.00} s before" +
-            $", first seen {SeenFrom:0.#} units off{(ArmedAtReach ? "" : " (disarmed then)")}{(SpeedAtReach > WalkingSpeed ? $" (explorer at {SpeedAtReach:0} units/s)" : "")}";
+            $", first seen {SeenFrom:0.#} units off{(SpeedAtReach > WalkingSpeed ? $" (explorer at {SpeedAtReach:0} units/s)" : "")}";
     }
 
     /// <summary>An edge the explorer came up to whose drop would kill one who stepped off it: the
@@ -177,13 +176,14 @@ public sealed class DangerWatch
             float distance = Distance(pMin, pMax, dMin, dMax);
             if (Seen(dMin, dMax, viewMin, viewMax)) s.SeenFrom = MathF.Max(s.SeenFrom, distance);
             if (Vector2.Distance(s.FirstAt, (dMin + dMax) / 2f) > 0.05f) s.Still = false;
-            if (distance <= Reach)
+            // A trap's zone counts once it is armed near him: a gate's foot as it slams, a spike
+            // strip as it springs, a crumbling ledge as it drops.
+            if (distance <= Reach && armed)
             {
                 s.ReachFrame = frame;
                 s.SeenAtReach = s.SeenSeconds;
                 s.WhereAtReach = (dMin + dMax) / 2f;
                 s.SpeedAtReach = velocity.Length();
-                s.ArmedAtReach = armed;
             }
         }
         // A pooled clone that went away and comes back is a new danger (a second fireball).
@@ -283,10 +283,9 @@ public sealed class DangerWatch
 
     // ---- What counts as a danger ---------------------------------------------------------------
 
-    /// <summary>Whatever sends the explorer a deadly "Pein" on contact. A death zone is a danger even
-    /// while disarmed (a gate's toothed foot, a slab's face): the thing carrying it is what he must
-    /// learn to read. A spike strip's zone sits on a child switched off until it springs, so its
-    /// parent being there is enough.</summary>
+    /// <summary>Whatever sends the explorer a deadly "Pein" on contact. A trap's death zone is watched
+    /// while still disarmed (a gate's toothed foot, a slab's face, a spike strip's zone on a child
+    /// switched off until it springs): the thing carrying it is what he must learn to read.</summary>
     private static bool IsDanger(GameObject o, out string kind, out bool armed)
     {
         kind = "";
