@@ -44,17 +44,27 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         this.log = log;
         int seed = setup.Replay?.Seed ?? options.Seed ?? Environment.TickCount;
-        var ready = setup.Work.Wait();
+        // The textures go up while the first frames may still be playing ahead on the worker; the
+        // runtime is made once they are done, so the two never run side by side.
+        var ready = setup.Work.WaitForPictures();
+        StartupMarks.Mark("pictures waited for");
+        DesktopDefaults.FirstRun(log);
+        devices = new DesktopInput(log);
+        renderer = new Renderer(device, ready.Art, ready.Atlas, log);
+        StartupMarks.Mark("renderer made (textures uploaded)");
+        if (!setup.Work.PlayedAhead)
+        {
+            // Waiting for the first frames anyway: the first draw is prepared meanwhile.
+            renderer.Prime();
+            StartupMarks.Mark("shaders primed");
+        }
+        setup.Work.Wait();
         StartupMarks.Mark("start-up work waited for");
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = log, Scenes = ready.Content, Identity = GameSetup.Identity, DataDirectory = setup.DataDirectory, IsEditor = options.Editor });
         GameSetup.Prepare(Runtime, ready.Content);
         Relicfall.Game.Diagnostics.DebugView.Of(Runtime).Shown = options.Debug;
-        DesktopDefaults.FirstRun(log);
         Runtime.AddSystem(new SettingsFlush(setup.Settings));
-        devices = new DesktopInput(log);
         StartupMarks.Mark("runtime prepared");
-        renderer = new Renderer(device, ready.Art, ready.Atlas, log);
-        StartupMarks.Mark("renderer made (textures uploaded)");
         var ui = Engine.UI.UiSystem.Of(Runtime);
         ui.ScreenSize = new Vector2(PixelScreen.VirtualWidth, PixelScreen.VirtualHeight);
         if (renderer.TextMeasurer is { } measurer) ui.TextMeasurer = measurer;

@@ -170,6 +170,16 @@ public sealed class InterfaceDrawer : IDisposable
         }
     }
 
+    /// <summary>One dot of no colour in the interface's drawing state, or in the world's with
+    /// <paramref name="state"/> (see <see cref="Renderer.Prime"/>).</summary>
+    internal void Prime(SpriteBatch batch, RasterizerState? state = null)
+    {
+        device.ScissorRectangle = ScreenBounds;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, state ?? Scissored);
+        batch.Draw(white, new Rectangle(0, 0, 1, 1), XnaColor.Transparent);
+        batch.End();
+    }
+
     private SpriteAtlas.Entry? Sprite(string name)
     {
         if (spriteCache.TryGetValue(name, out var cached)) return cached;

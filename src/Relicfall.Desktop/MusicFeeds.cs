@@ -200,11 +200,13 @@ internal sealed class MusicFeeds : IDisposable
         return true;
     }
 
+    /// <summary>Stops the worker. It is not waited for: a block it is making (the first one of a
+    /// track takes a good tenth of a second) only ever lands in a ring nobody reads any more, and
+    /// waiting held up the end of a run that had just started a track.</summary>
     public void Dispose()
     {
         stopping = true;
         wake.Set();
-        worker.Join(TimeSpan.FromSeconds(2));
         lock (feeds) feeds.Clear();
     }
 }

@@ -78,25 +78,51 @@ public static class Program
             Console.Error.WriteLine($"Relicfall: can't use the data directory {dataDir}: {e.Message}");
             return 2;
         }
-        log.Line($"Relicfall starting; data directory {dataDir}");
+        StartupMarks.Mark("options, log and content folder");
 
         try
         {
-            StartupMarks.Mark("options, log and content folder");
-            var work = StartupWork.Begin(contentRoot, asked, log);
-            var store = GameContent.OpenSettings(dataDir, log);
-            // A level asked for by name starts as if chosen in the level select, so a death before its
-            // first checkpoint restarts it, not the level of an old save.
-            if (asked != null && Relicfall.Game.State.LevelChoice.TryLevelOf(asked, out int lvl))
+            // The rest of what the window needs (the settings it remembers) and the start-up work are
+            // begun on a thread of their own while this one opens the window: MonoGame's constructor
+            // spends its time in SDL, and the window waits for the settings only after that.
+            var setup = EarlyStart.Begin(() =>
             {
-                Relicfall.Game.State.LevelChoice.Begin(lvl);
-                log.Line($"Starting in level {lvl} from its beginning");
+                log.Line($"Relicfall starting; data directory {dataDir}");
+                var work = StartupWork.Begin(contentRoot, asked, log);
+                var store = GameContent.OpenSettings(dataDir, log);
+                // A level asked for by name starts as if chosen in the level select, so a death before its
+                // first checkpoint restarts it, not the level of an old save.
+                if (asked != null && Relicfall.Game.State.LevelChoice.TryLevelOf(asked, out int lvl))
+                {
+                    Relicfall.Game.State.LevelChoice.Begin(lvl);
+                    log.Line($"Starting in level {lvl} from its beginning");
+                }
+                StartupMarks.Mark("settings open");
+                return new StartSetup(work, dataDir, replay, store, chain);
+            });
+            var game = new RelicfallGame(options, setup, log);
+            int code;
+            try
+            {
+                StartupMarks.Mark("game object made");
+                game.Run();
+                setup.Wait().Settings.Flush();
+                code = game.Failed ? 1 : 0;
             }
-            using var game = new RelicfallGame(options, new StartSetup(work, dataDir, replay, store, chain), new StoreSettings(store), log);
-            StartupMarks.Mark("game object made");
-            game.Run();
-            store.Flush();
-            return game.Failed ? 1 : 0;
+            catch
+            {
+                game.Dispose();
+                throw;
+            }
+            if (QuickExit.IsSupported)
+            {
+                // Everything is saved and the log is complete: the window, the sound device and the
+                // graphics driver go with the process, as the system takes them back anyway.
+                log.Dispose();
+                QuickExit.Now(code);
+            }
+            game.Dispose();
+            return code;
         }
         catch (ContentException e)
         {

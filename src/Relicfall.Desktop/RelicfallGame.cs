@@ -10,7 +10,7 @@ namespace Relicfall.Desktop;
 public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
 {
     private readonly HostOptions options;
-    private readonly StartSetup setup;
+    private readonly EarlyStart setup;
     private readonly DevLog log;
     private readonly WindowController window;
     private DesktopHost? host;
@@ -19,12 +19,15 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     /// <summary>The run could not do all the command line asked (see <see cref="DesktopHost.Failed"/>).</summary>
     public bool Failed { get; private set; }
 
-    public RelicfallGame(HostOptions options, StartSetup setup, IHostSettings settings, DevLog log)
+    /// <param name="setup">What the window needs; waited for once MonoGame's own constructor (SDL,
+    /// the window itself) has run, which is most of the time this takes.</param>
+    public RelicfallGame(HostOptions options, EarlyStart setup, DevLog log)
     {
         this.options = options;
         this.setup = setup;
         this.log = log;
         var graphics = new GraphicsDeviceManager(this);
+        var settings = new StoreSettings(setup.Wait().Settings);
         window = new WindowController(graphics, Window, settings, log);
         window.Prepare(options.FullScreen);
         IsFixedTimeStep = false;          // the engine keeps its own fixed physics step
@@ -43,7 +46,7 @@ public sealed class RelicfallGame : Microsoft.Xna.Framework.Game
     {
         StartupMarks.Mark("device ready (LoadContent)");
         window.Start();
-        host = new DesktopHost(GraphicsDevice, options, setup, log);
+        host = new DesktopHost(GraphicsDevice, options, setup.Wait(), log);
         var pp = GraphicsDevice.PresentationParameters;
         host.WindowResized(pp.BackBufferWidth, pp.BackBufferHeight);
         var rate = FrameLimiter.DisplayRate(Window.Handle);

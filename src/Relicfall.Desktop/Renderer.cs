@@ -92,6 +92,23 @@ public sealed class Renderer : IDisposable
         batch.End();
     }
 
+    /// <summary>
+    /// Draws nothing visible once in each state the first frame draws in (the world, the interface,
+    /// the picture onto the window), so the shaders for them are built and the drawing's own code is
+    /// compiled now, while the program waits for the start-up work anyway, rather than in the first
+    /// frame. The first frame clears both the virtual screen and the window before it draws.
+    /// </summary>
+    public void Prime()
+    {
+        device.SetRenderTarget(Target);
+        ui.Prime(batch, RasterizerState.CullNone);
+        ui.Prime(batch);
+        device.SetRenderTarget(null);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(Target, new Rectangle(0, 0, 1, 1), Microsoft.Xna.Framework.Color.White);
+        batch.End();
+    }
+
     private RenderTarget2D SharpUpscale(int factor)
     {
         int w = PixelScreen.VirtualWidth * factor, h = PixelScreen.VirtualHeight * factor;

@@ -16,6 +16,8 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override bool KeepsShapes => true;
 
+    internal override Vector4 Outline => new(size.X, size.Y, Offset.X, Offset.Y);
+
     internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes)
     {
         Span<Vector2> corners = stackalloc Vector2[4];

@@ -17,6 +17,8 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override bool KeepsShapes => true;
 
+    internal override Vector4 Outline => new(radius, 0, Offset.X, Offset.Y);
+
     internal override void BuildShapes(in Matrix3x2 toBody, float density, List<Shape> shapes)
     {
         float r = radius * AetherMath.MaxScale(toBody);

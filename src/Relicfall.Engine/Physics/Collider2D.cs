@@ -50,15 +50,17 @@ public abstract class Collider2D : Component
     [NotCloned] internal bool hasBounds;
     [NotCloned] internal bool boundsDirty = true;
     [NotCloned] internal List<long>? ignoreKeys;
-    [KeptByPool] internal readonly List<Fixture> fixtures = new();
+    // Room for the one fixture most colliders have, so the first build adds it without growing.
+    [KeptByPool] internal readonly List<Fixture> fixtures = new(1);
     // Shapes taken off their body whose outline has not changed since they were built (the
     // collider switched off, its object hidden, a solid box turning into a trigger): the next
     // build puts these same fixtures, and the same static body, back rather than making new ones,
     // so a spike strip popping up or a walker's body going limp allocates nothing.
-    [NotCloned] internal readonly List<Fixture> spareFixtures = new();
-    [NotCloned] internal Body? spareBody;
-    [NotCloned] internal bool outlineChanged = true;
+    // (Made ahead, off the world, for a pooled copy's first life and a collider that starts hidden.)
+    [NotCloned, KeptByPool] internal readonly List<Fixture> spareFixtures = new(1);
+    [NotCloned, KeptByPool] internal Body? spareBody;
     [NotCloned, KeptByPool] internal Matrix3x2 builtToBody;
+    [NotCloned, KeptByPool] internal Vector4 builtOutline;
 
     /// <summary>A disabled collider takes part in nothing: no contacts, no queries.</summary>
     public bool Enabled
@@ -71,7 +73,7 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger != value) { isTrigger = value; Changed(ColliderChange.Shape, outline: false); } }
+        set { if (isTrigger != value) { isTrigger = value; Changed(ColliderChange.Shape); } }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -98,7 +100,7 @@ public abstract class Collider2D : Component
     public float Density
     {
         get => density;
-        set { if (density != value) { density = value; Changed(ColliderChange.Shape, outline: false); } }
+        set { if (density != value) { density = value; Changed(ColliderChange.Shape); } }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -146,11 +148,8 @@ public abstract class Collider2D : Component
     internal override void OnActiveChanged(bool active) => Changed(ColliderChange.Attach);
     internal override void OnHierarchyChanged() => Changed(ColliderChange.Attach | ColliderChange.Filter);
 
-    /// <summary>A change to report; <paramref name="outline"/> false for a shape change that keeps
-    /// the outline (trigger or not, density), so kept fixtures still fit.</summary>
-    private protected void Changed(ColliderChange change, bool outline = true)
+    private protected void Changed(ColliderChange change)
     {
-        if (outline && (change & ColliderChange.Shape) != 0) outlineChanged = true;
         // Shapes changed in play are not the template's: such a copy does not park them.
         if (registered && (change & ColliderChange.Shape) != 0) shapeTouched = true;
         if (world != null && registered) world.MarkDirty(this, change);
@@ -167,6 +166,10 @@ public abstract class Collider2D : Component
     /// <summary>Whether the outline is all in the collider's own settings (a box, a circle), so
     /// fixtures built from it can be put back as they are; point lists can change under it.</summary>
     internal virtual bool KeepsShapes => false;
+
+    /// <summary>The settings the outline is made of (for <see cref="KeepsShapes"/> colliders):
+    /// kept fixtures fit only while these are what they were built from.</summary>
+    internal virtual Vector4 Outline => default;
 
     /// <summary>Whether shapes built under <paramref name="now"/> would be exactly those built
     /// under <paramref name="built"/> (Aether orders a polygon's corners itself, so the same

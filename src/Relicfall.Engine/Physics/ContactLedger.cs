@@ -72,15 +72,18 @@ internal sealed class ContactLedger(PhysicsWorld world)
             HashCode.Combine(RuntimeHelpers.GetHashCode(receiver), RuntimeHelpers.GetHashCode(owner), trigger);
     }
 
-    private readonly Dictionary<long, Pair> pairs = new();
-    private readonly List<long> changed = new();
-    private readonly List<long> finished = new();
-    private List<long> manualNow = new();
-    private List<long> manualBefore = new();
+    // Sized for a busy level from the start: growing them in play (a crowd meeting a trap, a
+    // walker's death ending all its touches at once) would be garbage in the middle of a level.
+    private const int Room = 128;
+    private readonly Dictionary<long, Pair> pairs = new(Room);
+    private readonly List<long> changed = new(Room);
+    private readonly List<long> finished = new(Room);
+    private List<long> manualNow = new(Room);
+    private List<long> manualBefore = new(Room);
     private int manualStamp;
-    private readonly List<Event> events = new();
+    private readonly List<Event> events = new(Room);
     // How many collider pairs join each receiver to each touching body.
-    private readonly Dictionary<Touch, int> touches = new();
+    private readonly Dictionary<Touch, int> touches = new(Room);
     private readonly Collision2D collision = new();
 
     public static long Key(Collider2D a, Collider2D b)

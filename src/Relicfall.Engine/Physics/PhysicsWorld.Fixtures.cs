@@ -54,7 +54,17 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position.Xy();
         float r = t.Rotation;
-        var b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
+        var b = rb.spareBody;
+        rb.spareBody = null;
+        if (b != null)
+        {
+            // A body made ahead (new, never in a world): set up and added as CreateBody does.
+            b.Position = p.ToAether();
+            b.Rotation = r * AetherMath.DegToRad;
+            b.BodyType = rb.AetherType;
+            aether.Add(b);
+        }
+        else b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
         b.Tag = rb;
         rb.body = b;
         rb.syncedPosition = p;
@@ -75,6 +85,9 @@ public sealed partial class PhysicsWorld
         if (!shouldLive)
         {
             Teardown(c);
+            // A collider that starts hidden (a spike strip's blade) gets its shapes ready now, at
+            // the scene's load, rather than when it first shows in play.
+            if (c.registered && !c.GameObject.IsDestroyed) MakeAhead(c);
             return;
         }
         var rb = c.FindBody();
@@ -288,7 +301,7 @@ public sealed partial class PhysicsWorld
     private static void DropFixtures(Collider2D c)
     {
         if (c.fixtures.Count == 0) return;
-        bool keep = c.KeepsShapes && !c.outlineChanged;
+        bool keep = c.KeepsShapes;
         for (int i = 0; i < c.fixtures.Count && keep; i++)
             keep = c.fixtures[i].Body is { World: not null, Enabled: true };
         c.spareFixtures.Clear();
@@ -327,14 +340,14 @@ public sealed partial class PhysicsWorld
     {
         DropFixtures(c);
         c.toBody = m;
-        if (c.spareFixtures.Count > 0 && !c.outlineChanged && c.SameOutline(c.builtToBody, m))
+        if (c.spareFixtures.Count > 0 && c.Outline == c.builtOutline && c.SameOutline(c.builtToBody, m))
         {
             PutBack(c, target);
             return;
         }
         c.spareFixtures.Clear();
         c.builtToBody = m;
-        c.outlineChanged = false;
+        c.builtOutline = c.Outline;
         shapeScratch.Clear();
         try
         {
@@ -359,6 +372,41 @@ public sealed partial class PhysicsWorld
         shapeScratch.Clear();
         c.attached?.RefreshMass();
         if (target.BodyType != BodyType.Static) target.Awake = true;
+    }
+
+    /// <summary>Fixtures (and a static collider's own body) made ahead for a collider that has none
+    /// yet, off the world: building them is what the first build would do, minus adding them, so
+    /// its first time in play only puts them in. Aether's world is not touched.</summary>
+    internal static void MakeAhead(Collider2D c)
+    {
+        if (!c.KeepsShapes || c.live || c.fixtures.Count > 0 || c.spareFixtures.Count > 0) return;
+        var rb = NearestBody(c);
+        var m = c.ComputeToBody(rb);
+        var shapes = new List<Shape>(1);
+        try { c.BuildShapes(m, c.IsTrigger ? 0f : c.Density, shapes); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return; }   // the real build reports it
+        for (int i = 0; i < shapes.Count; i++) c.spareFixtures.Add(new Fixture(shapes[i]) { Tag = c });
+        c.builtToBody = m;
+        c.builtOutline = c.Outline;
+        if (rb == null) c.spareBody ??= new Body { IgnoreCCD = true };
+    }
+
+    /// <summary>Everything a pooled copy's first life would build, made ahead (see <see cref="MakeAhead(Collider2D)"/>).</summary>
+    internal static void MakeAhead(IReadOnlyList<(Component From, Component To)> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].To is Rigidbody2D rb) rb.spareBody ??= new Body();
+            else if (components[i].To is Collider2D c) MakeAhead(c);
+        }
+    }
+
+    /// <summary>The body a collider will ride on: the nearest one at or above it, live or not yet.</summary>
+    private static Rigidbody2D? NearestBody(Collider2D c)
+    {
+        for (var t = c.IsAttached ? c.Transform : null; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb) return rb;
+        return null;
     }
 
     /// <summary>The kept fixtures onto <paramref name="target"/>, in the same steps as new ones

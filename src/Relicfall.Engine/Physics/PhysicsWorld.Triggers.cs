@@ -8,7 +8,7 @@ namespace Relicfall.Engine.Physics;
 /// <summary>Trigger overlaps, found by the world itself.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider2D> candidates = new();
+    private readonly List<Collider2D> candidates = new(64);
     private Collider2D? scanSelf;
     private int scanStamp;
     private readonly QueryReportFixtureDelegate queryCallback;
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         ledger.EndManualScan();
     }
 
-    private readonly List<Collider2D> touched = new();
+    private readonly List<Collider2D> touched = new(64);
 
     /// <summary>A collider that changed or was moved by code looks for its triggers next step.</summary>
     private void Touch(Collider2D c)

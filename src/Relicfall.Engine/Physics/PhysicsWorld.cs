@@ -141,8 +141,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!c.registered) c.Transform.CountPhysics(this, 1);
         c.registered = true;
         c.shapeTouched = false;
-        // A reused copy's fields were written straight from its template: build from them.
-        c.outlineChanged = true;
         EnsureId(c);
         colliders.Add(c);
         if (c is TileCollider2D t) tiles.Add(t);

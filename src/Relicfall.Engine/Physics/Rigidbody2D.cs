@@ -39,6 +39,8 @@ public sealed class Rigidbody2D : Component
     // copy's next life, so a falling drop made again builds nothing.
     [NotCloned, KeptByPool] internal Body? body;
     [NotCloned, KeptByPool] internal bool parked;
+    // A new Aether body made ahead for a pooled copy's first life (never in a world until then).
+    [NotCloned, KeptByPool] internal Body? spareBody;
     [NotCloned] internal Vector2 syncedPosition;
     [NotCloned] internal float syncedRotation;
     [NotCloned] internal AVec bodyPosition;

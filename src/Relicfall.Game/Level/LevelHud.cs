@@ -152,19 +152,15 @@ public sealed class LevelHud : Behaviour
         resultCard?.SetActive(true);
     }
 
-    public static string EndText(float runTime, int deaths, int relics) =>
-        "THE HEART IS STILL\n"
-        + "the mountain lets you go\n"
-        + "run " + TimeText.Format(runTime) + "   deaths " + deaths.ToString(CultureInfo.InvariantCulture) + "\n"
-        + "relics " + relics.ToString(CultureInfo.InvariantCulture) + " / 8\n"
-        + "Enter / pad A: go on";
+    // The cards' texts are written in one go (one string, no pieces), as they appear in play.
+    public static string EndText(float runTime, int deaths, int relics) => string.Create(CultureInfo.InvariantCulture,
+        $"THE HEART IS STILL\nthe mountain lets you go\nrun {new TimeText.Shown(runTime)}   deaths {deaths}\nrelics {relics} / 8\nEnter / pad A: go on");
 
-    public static string ResultText(int level, float time, int deaths, int relics, float best, bool newBest) =>
-        "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + " CLEAR\n"
-        + "time " + TimeText.Format(time) + (newBest ? "   new best!" : "") + "\n"
-        + "best " + (best > 0 ? TimeText.Format(best) : TimeText.Empty) + "\n"
-        + "deaths " + deaths.ToString(CultureInfo.InvariantCulture) + "   relics " + relics.ToString(CultureInfo.InvariantCulture) + " / 8\n"
-        + "Enter / pad A: go on";
+    public static string ResultText(int level, float time, int deaths, int relics, float best, bool newBest) => best > 0
+        ? string.Create(CultureInfo.InvariantCulture,
+            $"LEVEL {level} CLEAR\ntime {new TimeText.Shown(time)}{(newBest ? "   new best!" : "")}\nbest {new TimeText.Shown(best)}\ndeaths {deaths}   relics {relics} / 8\nEnter / pad A: go on")
+        : string.Create(CultureInfo.InvariantCulture,
+            $"LEVEL {level} CLEAR\ntime {new TimeText.Shown(time)}{(newBest ? "   new best!" : "")}\nbest {TimeText.Empty}\ndeaths {deaths}   relics {relics} / 8\nEnter / pad A: go on");
 
     private void UpdateCorner()
     {
@@ -176,7 +172,7 @@ public sealed class LevelHud : Behaviour
         if (count == shownCount && hundredths == shownHundredths) return;
         shownCount = count;
         shownHundredths = hundredths;
-        cornerText.Text = count.ToString(CultureInfo.InvariantCulture) + " / 8   " + TimeText.Format(t);
+        cornerText.Text = string.Create(CultureInfo.InvariantCulture, $"{count} / 8   {new TimeText.Shown(t)}");
     }
 
     private static int RelicCount()

@@ -79,7 +79,13 @@ public static class GameManager
     private static SettingsStore Store => SettingsStore.Current;
 
     // Numbers in keys use the invariant culture: a player's locale must never move their saves.
-    private static string LevelKey(string prefix, int lvl) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", prefix, lvl);
+    // A level's statistic keys are made once: a death or a level's exit reads and writes them in
+    // play, where making them again each time (a formatted string, boxed numbers) is garbage.
+    // (Shared with the start-up worker's throwaway runtime, hence the concurrent map.)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Prefix, int Level), string> levelKeys = new();
+
+    private static string LevelKey(string prefix, int lvl) =>
+        levelKeys.GetOrAdd((prefix, lvl), static k => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", k.Prefix, k.Level));
 
     // The eight relics' keys made once: the level's HUD reads them every frame.
     private static string[]? artefactKeys;

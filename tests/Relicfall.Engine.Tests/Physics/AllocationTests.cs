@@ -75,4 +75,47 @@ public class AllocationTests
         Assert.Equal(0, bytes);
         Assert.True(hits >= 400, $"the queries hit: {hits}");
     }
+
+    /// <summary>A spike strip's blade (a static box shown and hidden), a head box on a body switched
+    /// off and on, a static ring and a walker's box turning into a trigger as it dies and back:
+    /// each comes back with the shapes it had, built once, and queries find it as before.</summary>
+    [Theory]
+    [InlineData("blade", "active")]
+    [InlineData("blade", "enabled")]
+    [InlineData("ring", "enabled")]
+    [InlineData("head", "enabled")]
+    [InlineData("walker", "trigger")]
+    public void A_collider_switched_off_and_on_again_builds_nothing(string subject, string how)
+    {
+        using var s = new PhysicsScene().Add(b =>
+        {
+            Box(b, "floor", new(0, -0.5f), new(40, 1));
+            Box(b, "blade", new(-8, 0.2f), new(1.8f, 0.4f));
+            b.Object("ring", new(8, 1, 0)).AddComponent<CircleCollider2D>().Radius = 0.5f;
+            var hero = Box(b, "hero", new(0, 1), new(0.8f, 1.4f), Rigidbody2D.BodyKind.Dynamic);
+            hero.GetComponent<Rigidbody2D>()!.FixedRotation = true;
+            b.Object("head", new(0, 1, 0), hero).AddComponent<BoxCollider2D>().Size = new(0.6f, 0.5f);
+            Box(b, "walker", new(4, 0.7f), new(0.75f, 1.4f), Rigidbody2D.BodyKind.Kinematic);
+        }).Start();
+        var obj = s[subject];
+        var c = obj.GetComponent<Collider2D>()!;
+        void Set(bool on)
+        {
+            if (how == "active") obj.SetActive(on);
+            else if (how == "enabled") c.Enabled = on;
+            else c.IsTrigger = !on;
+        }
+        Collider2D? Found() => s.World.OverlapPoint(new(obj.Transform.Position.X, obj.Transform.Position.Y + (subject == "walker" ? 0.5f : 0)));
+        s.Steps(10);
+        Assert.Same(c, Found());
+        for (int i = 0; i < 2; i++) { Set(false); s.Steps(3); Set(true); s.Steps(3); }
+
+        long bytes = Garbage.Of(() => { for (int i = 0; i < 5; i++) { Set(false); s.Steps(3); Set(true); s.Steps(3); } });
+
+        Assert.Equal(0, bytes);
+        Assert.Same(c, Found());
+        Set(false);
+        s.Steps(1);
+        Assert.Null(Found());
+    }
 }
