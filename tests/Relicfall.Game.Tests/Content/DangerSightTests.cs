@@ -1,5 +1,6 @@
 using Relicfall.Engine.Hosting;
 using Relicfall.Engine.Storage;
+using Relicfall.Game.Level;
 using Xunit.Abstractions;
 using static Relicfall.Game.Tests.Replays.LevelRoutes;
 
@@ -45,5 +46,20 @@ public class DangerSightTests(ITestOutputHelper output)
         var unfair = watch.Unfair.Select(s => s.ToString()).Concat(watch.BlindEdges.Select(e => e.ToString())).ToList();
         Assert.True(watch.Sightings.Any(s => s.Reached) || watch.Edges.Any(), "the run passes no danger at all: the watch sees nothing");
         Assert.Empty(unfair);
+    }
+
+    [Fact]
+    public void A_camera_that_looks_away_leaves_the_dangers_and_the_drops_unseen()
+    {
+        using var store = SettingsStore.UseScoped(SettingsStore.InMemory());
+        var replay = Clear(3);
+        using var runner = Start(replay.Scene);
+        // Aimed far above the explorer, the camera shows none of what he walks into.
+        runner.Runtime.FindObjectOfType<CameraFollowAndParallaxing>()!.addedDistanse = new(0f, 40f, 0f);
+        var watch = new DangerWatch(runner);
+        runner.RunReplay(replay, _ => watch.AfterFrame());
+        Assert.Contains(watch.Unfair, s => s.Kind == "walker");
+        Assert.Contains(watch.Unfair, s => s.Name.StartsWith("Pit", StringComparison.Ordinal));
+        Assert.NotEmpty(watch.BlindEdges);
     }
 }
