@@ -56,6 +56,24 @@ public class ShippedMusicTests
         Assert.True(again.Select((s, i) => Math.Abs(s - loop[i])).Max() <= 2, $"{file}: a restart does not begin at the loop's start");
     }
 
+    // The music worker makes every track for as long as it plays: after its start nothing new,
+    // round the loop point and through a restart too (a note ringing on is carried, not held).
+    [Theory]
+    [MemberData(nameof(TrackFiles))]
+    public void A_streamed_track_plays_on_without_allocating(string file)
+    {
+        var stream = new MusicStream(TrackFile.Load(Path.Combine(MusicFolder, file)));
+        var buffer = new short[11025];
+        stream.Read(buffer);
+        int reads = stream.LoopSamples / buffer.Length + 2;
+        Assert.Equal(0, Relicfall.Testing.Garbage.Of(() =>
+        {
+            for (int i = 0; i < reads; i++) stream.Read(buffer);
+            stream.Restart();
+            stream.Read(buffer);
+        }));
+    }
+
     [Fact]
     public void The_game_has_every_track_it_plays()
     {

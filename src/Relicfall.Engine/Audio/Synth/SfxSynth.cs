@@ -103,149 +103,222 @@ public static class SfxSynth
     internal static short ToPcm(double x) => (short)Math.Clamp(Math.Round(x * short.MaxValue), -short.MaxValue, short.MaxValue);
 
     /// <summary>Adds one layer into <paramref name="mix"/>, starting at the layer's delay.</summary>
-    // Optimised at once: a render is one long loop that tiered compilation would reach late.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void RenderLayer(SfxLayer l, Span<float> mix)
     {
-        const double fs = SampleRate;
-        int start = SampleCount(l.Delay);
-        int n = SampleCount(l.Length);
-        if (n == 0 || l.Volume == 0) return;
-        var output = mix.Slice(start, n);
+        var render = new LayerRender(l);
+        if (render.Remaining == 0) return;
+        render.Render(mix.Slice(SampleCount(l.Delay), render.Remaining));
+    }
 
-        int attackEnd = SampleCount(l.Attack);
-        int sustainEnd = Math.Min(n, attackEnd + SampleCount(l.Sustain));
-        int decayLength = Math.Max(1, n - sustainEnd);
-        // Punch lifts the start of the sustain; the peak stays at the layer's volume either way.
-        double sustainLevel = sustainEnd > attackEnd ? 1 / (1 + l.Punch) : 1;
+    /// <summary>
+    /// One layer (its delay left out) made a stretch at a time: the same samples as one whole
+    /// render, the oscillator, filters, noise and envelope carried from one stretch to the next, so
+    /// a long note need not be held whole while it plays. Set up from the layer's values as they
+    /// are when it is made; nothing is allocated.
+    /// </summary>
+    internal struct LayerRender
+    {
+        private readonly int n, attackEnd, sustainEnd, repeat, arpStep;
+        private readonly double sustainLevel, slideSamples, f0, f1, logRatio, d0, d1, vibrato, vibratoW;
+        private readonly double tremolo, tremoloStep, crushLevels, crushStep, curve, punch, volume;
+        private readonly double invAttack, invSustain, invDecay, invN;
+        private readonly bool exponential, lowpass, highpass, arpLoop;
+        private readonly double[] arp;
+        private readonly SfxLayer.Waveform wave;
+        private int i, heldSlot;
+        private double phase, held, dt, d, tremoloPhase, crushPhase, crushHeld;
+        private Filter lpf, hpf;
+        private Noise noise;
 
-        int repeat = l.Repeat is double rp ? Math.Max(1, SampleCount(rp)) : int.MaxValue;
-        double slideSamples = l.SlideTime is double st ? st * fs : Math.Min(repeat, n);
-        double f0 = l.Frequency, f1 = l.FrequencyEnd ?? l.Frequency;
-        bool exponential = l.Slide == SfxLayer.SlideShape.Exponential;
-        double logRatio = Math.Log(f1 / f0);
-
-        double[] arp = l.Arpeggio;
-        Span<double> arpRatio = stackalloc double[Math.Max(1, arp.Length)];
-        for (int i = 0; i < arp.Length; i++) arpRatio[i] = Math.Pow(2, arp[i] / 12);
-        int arpStep = Math.Max(1, SampleCount(l.ArpeggioStep));
-
-        double d0 = l.Duty, d1 = l.DutyEnd ?? l.Duty;
-        double vibrato = l.VibratoDepth / 12 * Math.Log(2), vibratoW = 2 * Math.PI * l.VibratoRate / fs;
-        double tremolo = l.TremoloDepth, tremoloStep = l.TremoloRate / fs, tremoloPhase = 0.25; // from the crest: full volume first
-
-        var lowpass = l.Lowpass is double lp ? new Filter(lp, l.LowpassEnd ?? lp, l.Resonance) : (Filter?)null;
-        var highpass = l.Highpass is double hp ? new Filter(hp, l.HighpassEnd ?? hp, 0) : (Filter?)null;
-        Filter lpf = lowpass ?? default, hpf = highpass ?? default;
-
-        double crushLevels = l.CrushBits is int bits ? Math.Pow(2, bits - 1) : 0;
-        double crushStep = l.CrushRate is double cr ? cr / fs : 0;
-        double crushPhase = 1, crushHeld = 0;
-
-        double curve = l.DecayCurve, punch = l.Punch, volume = l.Volume;
-        double invAttack = 1.0 / Math.Max(1, attackEnd);
-        double invSustain = 1.0 / Math.Max(1, sustainEnd - attackEnd);
-        double invDecay = 1.0 / decayLength;
-        var wave = l.Wave;
-        var noise = new Noise(l.Seed);
-        double phase = 0, held = noise.Next();
-        int heldSlot = 0;
-        double invN = 1.0 / n;
-
-        double dt = 0, d = d0;
-        for (int i = 0; i < n; i++)
+        public LayerRender(SfxLayer l)
         {
-            if ((i & (ControlBlock - 1)) == 0)
+            const double fs = SampleRate;
+            n = l.Volume == 0 ? 0 : SampleCount(l.Length);
+
+            attackEnd = SampleCount(l.Attack);
+            sustainEnd = Math.Min(n, attackEnd + SampleCount(l.Sustain));
+            int decayLength = Math.Max(1, n - sustainEnd);
+            // Punch lifts the start of the sustain; the peak stays at the layer's volume either way.
+            sustainLevel = sustainEnd > attackEnd ? 1 / (1 + l.Punch) : 1;
+
+            repeat = l.Repeat is double rp ? Math.Max(1, SampleCount(rp)) : int.MaxValue;
+            slideSamples = l.SlideTime is double st ? st * fs : Math.Min(repeat, n);
+            f0 = l.Frequency;
+            f1 = l.FrequencyEnd ?? l.Frequency;
+            exponential = l.Slide == SfxLayer.SlideShape.Exponential;
+            logRatio = Math.Log(f1 / f0);
+
+            arp = l.Arpeggio;
+            arpLoop = l.ArpeggioLoop;
+            arpStep = Math.Max(1, SampleCount(l.ArpeggioStep));
+
+            d0 = l.Duty;
+            d1 = l.DutyEnd ?? l.Duty;
+            vibrato = l.VibratoDepth / 12 * Math.Log(2);
+            vibratoW = 2 * Math.PI * l.VibratoRate / fs;
+            tremolo = l.TremoloDepth;
+            tremoloStep = l.TremoloRate / fs;
+            tremoloPhase = 0.25; // from the crest: full volume first
+
+            lowpass = l.Lowpass is not null;
+            highpass = l.Highpass is not null;
+            lpf = l.Lowpass is double lp ? new Filter(lp, l.LowpassEnd ?? lp, l.Resonance) : default;
+            hpf = l.Highpass is double hp ? new Filter(hp, l.HighpassEnd ?? hp, 0) : default;
+
+            crushLevels = l.CrushBits is int bits ? Math.Pow(2, bits - 1) : 0;
+            crushStep = l.CrushRate is double cr ? cr / fs : 0;
+            crushPhase = 1;
+            crushHeld = 0;
+
+            curve = l.DecayCurve;
+            punch = l.Punch;
+            volume = l.Volume;
+            invAttack = 1.0 / Math.Max(1, attackEnd);
+            invSustain = 1.0 / Math.Max(1, sustainEnd - attackEnd);
+            invDecay = 1.0 / decayLength;
+            wave = l.Wave;
+            noise = new Noise(l.Seed);
+            phase = 0;
+            held = noise.Next();
+            heldSlot = 0;
+            invN = 1.0 / Math.Max(1, n);
+            i = 0;
+            dt = 0;
+            d = d0;
+        }
+
+        /// <summary>Samples still to make.</summary>
+        public readonly int Remaining => n - i;
+
+        /// <summary>Adds the next <c>output.Length</c> samples (at most <see cref="Remaining"/>) into <paramref name="output"/>.</summary>
+        // Optimised at once: a render is one long loop that tiered compilation would reach late.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Render(Span<float> output)
+        {
+            // The running state in locals for the loop, back into the fields after it.
+            int i = this.i, heldSlot = this.heldSlot;
+            double phase = this.phase, held = this.held, dt = this.dt, d = this.d;
+            double tremoloPhase = this.tremoloPhase, crushPhase = this.crushPhase, crushHeld = this.crushHeld;
+            var lpf = this.lpf;
+            var hpf = this.hpf;
+            var noise = this.noise;
+            int n = this.n, attackEnd = this.attackEnd, sustainEnd = this.sustainEnd, repeat = this.repeat, arpStep = this.arpStep;
+            double sustainLevel = this.sustainLevel, slideSamples = this.slideSamples, f0 = this.f0, f1 = this.f1, logRatio = this.logRatio;
+            double d0 = this.d0, d1 = this.d1, vibrato = this.vibrato, vibratoW = this.vibratoW, tremolo = this.tremolo, tremoloStep = this.tremoloStep;
+            double crushLevels = this.crushLevels, crushStep = this.crushStep, curve = this.curve, punch = this.punch, volume = this.volume;
+            double invAttack = this.invAttack, invSustain = this.invSustain, invDecay = this.invDecay, invN = this.invN;
+            bool exponential = this.exponential, lowpass = this.lowpass, highpass = this.highpass, arpLoop = this.arpLoop;
+            double[] arp = this.arp;
+            var wave = this.wave;
+            const double fs = SampleRate;
+
+            for (int k = 0; k < output.Length; k++, i++)
             {
-                // Pitch, duty and filter cutoffs move at the control rate; a few hundred microseconds
-                // of stepping is inaudible and keeps the per-sample work small.
-                double progress = i * invN;
-                int local = i % repeat;
-                double u = Math.Min(1, local / slideSamples);
-                double f = exponential ? f0 * Math.Exp(logRatio * u) : f0 + (f1 - f0) * u;
-                if (arp.Length > 0)
+                if ((i & (ControlBlock - 1)) == 0)
                 {
-                    int step = local / arpStep;
-                    f *= arpRatio[l.ArpeggioLoop ? step % arp.Length : Math.Min(step, arp.Length - 1)];
+                    // Pitch, duty and filter cutoffs move at the control rate; a few hundred microseconds
+                    // of stepping is inaudible and keeps the per-sample work small.
+                    double progress = i * invN;
+                    int local = i % repeat;
+                    double u = Math.Min(1, local / slideSamples);
+                    double f = exponential ? f0 * Math.Exp(logRatio * u) : f0 + (f1 - f0) * u;
+                    if (arp.Length > 0)
+                    {
+                        int step = local / arpStep;
+                        f *= Math.Pow(2, arp[arpLoop ? step % arp.Length : Math.Min(step, arp.Length - 1)] / 12);
+                    }
+                    if (vibrato != 0) f *= Math.Exp(vibrato * Math.Sin(vibratoW * i));
+                    dt = Math.Min(f / fs, 0.45);
+                    d = d0 + (d1 - d0) * progress;
+                    if (lowpass) lpf.Retune(progress);
+                    if (highpass) hpf.Retune(progress);
                 }
-                if (vibrato != 0) f *= Math.Exp(vibrato * Math.Sin(vibratoW * i));
-                dt = Math.Min(f / fs, 0.45);
-                d = d0 + (d1 - d0) * progress;
-                if (lowpass is not null) lpf.Retune(progress);
-                if (highpass is not null) hpf.Retune(progress);
-            }
 
-            phase += dt;
-            if (phase >= 1) phase -= Math.Floor(phase);
+                phase += dt;
+                if (phase >= 1) phase -= Math.Floor(phase);
 
-            double v;
-            switch (wave)
-            {
-                case SfxLayer.Waveform.Sine:
-                    v = SineOfPhase(phase);
-                    break;
-                case SfxLayer.Waveform.Triangle:
-                    v = 1 - 4 * Math.Abs(phase - 0.5);
-                    break;
-                case SfxLayer.Waveform.Saw:
-                    v = 2 * phase - 1 - PolyBlep(phase, dt);
-                    break;
-                case SfxLayer.Waveform.Square:
+                double v;
+                switch (wave)
                 {
-                    double falling = phase - d;
-                    if (falling < 0) falling += 1;
-                    v = (phase < d ? 1 : -1) + PolyBlep(phase, dt) - PolyBlep(falling, dt);
-                    // Centre the wave and keep its peak at 1 whatever the duty.
-                    double offset = 2 * d - 1;
-                    v = (v - offset) / (1 + Math.Abs(offset));
-                    break;
+                    case SfxLayer.Waveform.Sine:
+                        v = SineOfPhase(phase);
+                        break;
+                    case SfxLayer.Waveform.Triangle:
+                        v = 1 - 4 * Math.Abs(phase - 0.5);
+                        break;
+                    case SfxLayer.Waveform.Saw:
+                        v = 2 * phase - 1 - PolyBlep(phase, dt);
+                        break;
+                    case SfxLayer.Waveform.Square:
+                    {
+                        double falling = phase - d;
+                        if (falling < 0) falling += 1;
+                        v = (phase < d ? 1 : -1) + PolyBlep(phase, dt) - PolyBlep(falling, dt);
+                        // Centre the wave and keep its peak at 1 whatever the duty.
+                        double offset = 2 * d - 1;
+                        v = (v - offset) / (1 + Math.Abs(offset));
+                        break;
+                    }
+                    case SfxLayer.Waveform.Noise:
+                        v = noise.Next();
+                        break;
+                    default:
+                    {
+                        // Pitched noise: a fresh level 32 times per cycle, so its colour follows the pitch.
+                        int slot = (int)(phase * 32);
+                        if (slot != heldSlot) { heldSlot = slot; held = noise.Next(); }
+                        v = held;
+                        break;
+                    }
                 }
-                case SfxLayer.Waveform.Noise:
-                    v = noise.Next();
-                    break;
-                default:
+
+                // Envelope: attack ramp, sustain with punch fading out, decay with its curve.
+                double env;
+                if (i < attackEnd) env = i * invAttack;
+                else if (i < sustainEnd) env = sustainLevel * (1 + punch * (1 - (i - attackEnd) * invSustain));
+                else
                 {
-                    // Pitched noise: a fresh level 32 times per cycle, so its colour follows the pitch.
-                    int slot = (int)(phase * 32);
-                    if (slot != heldSlot) { heldSlot = slot; held = noise.Next(); }
-                    v = held;
-                    break;
+                    double rest = 1 - (i - sustainEnd) * invDecay;
+                    env = sustainLevel * (curve == 1 ? rest : curve == 2 ? rest * rest : Math.Pow(rest, curve));
                 }
+                int left = n - 1 - i;
+                if (i < DeclickSamples || left < DeclickSamples)
+                    env *= Math.Min(i, left) * (1.0 / DeclickSamples);
+                if (tremolo != 0)
+                {
+                    env *= 1 - tremolo * (0.5 - 0.5 * SineOfPhase(tremoloPhase));
+                    tremoloPhase += tremoloStep;
+                    if (tremoloPhase >= 1) tremoloPhase -= 1;
+                }
+
+                v *= env;
+                if (lowpass) v = lpf.Low(v);
+                if (highpass) v = hpf.High(v);
+                v *= volume;
+
+                if (crushStep > 0)
+                {
+                    crushPhase += crushStep;
+                    if (crushPhase >= 1) { crushPhase -= Math.Floor(crushPhase); crushHeld = v; }
+                    v = crushHeld;
+                }
+                if (crushLevels > 0) v = Math.Round(v * crushLevels) / crushLevels;
+
+                output[k] += (float)v;
             }
 
-            // Envelope: attack ramp, sustain with punch fading out, decay with its curve.
-            double env;
-            if (i < attackEnd) env = i * invAttack;
-            else if (i < sustainEnd) env = sustainLevel * (1 + punch * (1 - (i - attackEnd) * invSustain));
-            else
-            {
-                double rest = 1 - (i - sustainEnd) * invDecay;
-                env = sustainLevel * (curve == 1 ? rest : curve == 2 ? rest * rest : Math.Pow(rest, curve));
-            }
-            int left = n - 1 - i;
-            if (i < DeclickSamples || left < DeclickSamples)
-                env *= Math.Min(i, left) * (1.0 / DeclickSamples);
-            if (tremolo != 0)
-            {
-                env *= 1 - tremolo * (0.5 - 0.5 * SineOfPhase(tremoloPhase));
-                tremoloPhase += tremoloStep;
-                if (tremoloPhase >= 1) tremoloPhase -= 1;
-            }
-
-            v *= env;
-            if (lowpass is not null) v = lpf.Low(v);
-            if (highpass is not null) v = hpf.High(v);
-            v *= volume;
-
-            if (crushStep > 0)
-            {
-                crushPhase += crushStep;
-                if (crushPhase >= 1) { crushPhase -= Math.Floor(crushPhase); crushHeld = v; }
-                v = crushHeld;
-            }
-            if (crushLevels > 0) v = Math.Round(v * crushLevels) / crushLevels;
-
-            output[i] += (float)v;
+            this.i = i;
+            this.heldSlot = heldSlot;
+            this.phase = phase;
+            this.held = held;
+            this.dt = dt;
+            this.d = d;
+            this.tremoloPhase = tremoloPhase;
+            this.crushPhase = crushPhase;
+            this.crushHeld = crushHeld;
+            this.lpf = lpf;
+            this.hpf = hpf;
+            this.noise = noise;
         }
     }
 
