@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using Relicfall.Engine.Content;
 using static Relicfall.Engine.Animation.AnimatorParameter;
 
@@ -8,7 +7,7 @@ namespace Relicfall.Engine.Animation;
 
 /// <summary>Reads the <c>.anim</c> format described on <see cref="AnimatorController"/>. Any fault stops
 /// the read with the file, the line and what is wrong.</summary>
-internal sealed partial class AnimatorParser(ContentText reader)
+internal sealed class AnimatorParser(ContentText reader)
 {
     private sealed class PendingTransition
     {
@@ -34,14 +33,53 @@ internal sealed partial class AnimatorParser(ContentText reader)
     private (string Name, int Line)? start;
     private int line, trackCount;
 
-    [GeneratedRegex(@"^(!)?\s*([A-Za-z_][A-Za-z0-9_]*)\s*(?:(<=|>=|<|>)\s*(\S+))?$")]
-    private static partial Regex ConditionPattern();
+    // Names and conditions are read by hand (no regular expressions: their engine is a megabyte of
+    // code to load for three patterns). A name: a letter or '_', then letters, digits, '_' (and
+    // '-' for state, clip and parameter names).
+    private static bool IsNameStart(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or '_';
 
-    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*$")]
-    private static partial Regex MethodPattern();
+    private static bool IsNamePart(char c) => IsNameStart(c) || c is >= '0' and <= '9';
 
-    [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_\-]*$")]
-    private static partial Regex NamePattern();
+    private static bool IsName(string s, bool dashes)
+    {
+        if (s.Length == 0 || !IsNameStart(s[0])) return false;
+        for (int i = 1; i < s.Length; i++)
+            if (!IsNamePart(s[i]) && !(dashes && s[i] == '-')) return false;
+        return true;
+    }
+
+    /// <summary>NAME, !NAME or NAME OP VALUE (OP one of &lt;, &gt;, &lt;=, &gt;=; VALUE one word), with
+    /// blanks allowed after '!', around the name and after OP.</summary>
+    internal static bool TryCondition(string text, out bool not, out string name, out string? op, out string value)
+    {
+        not = false;
+        name = value = "";
+        op = null;
+        int i = 0;
+        if (i < text.Length && text[i] == '!') { not = true; i++; }
+        while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+        int start = i;
+        if (i >= text.Length || !IsNameStart(text[i])) return false;
+        while (i < text.Length && IsNamePart(text[i])) i++;
+        name = text[start..i];
+        while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+        if (i == text.Length) return true;
+        if (text[i] is not ('<' or '>')) return false;
+        // "<=" and ">=" first; failing that the one-character test, whose value then starts at '='.
+        if (i + 1 < text.Length && text[i + 1] == '=' && TryWord(text, i + 2, out value)) { op = text.Substring(i, 2); return true; }
+        if (TryWord(text, i + 1, out value)) { op = text.Substring(i, 1); return true; }
+        return false;
+    }
+
+    /// <summary>Blanks, then one word to the end of the text.</summary>
+    private static bool TryWord(string text, int i, out string word)
+    {
+        while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+        word = text[i..];
+        if (word.Length == 0) return false;
+        foreach (char c in word) if (char.IsWhiteSpace(c)) return false;
+        return true;
+    }
 
     public AnimatorController Run()
     {
@@ -97,7 +135,7 @@ internal sealed partial class AnimatorParser(ContentText reader)
 
     private string Name(string token, string what)
     {
-        if (!NamePattern().IsMatch(token)) throw Fail($"'{token}' is not a valid {what} name");
+        if (!IsName(token, dashes: true)) throw Fail($"'{token}' is not a valid {what} name");
         return token;
     }
 
@@ -249,7 +287,7 @@ internal sealed partial class AnimatorParser(ContentText reader)
         var clip = CurrentClip("event");
         if (t.Count is < 3 or > 4) throw Fail("expected 'event FRAME|end METHOD [ARGUMENT]'");
         int frame = Position(clip, t[1], allowEnd: true);
-        if (!MethodPattern().IsMatch(t[2])) throw Fail($"'{t[2]}' is not a method name");
+        if (!IsName(t[2], dashes: false)) throw Fail($"'{t[2]}' is not a method name");
         var kind = ClipEvent.ArgumentKind.None;
         float number = 0;
         bool flag = false;
@@ -324,23 +362,21 @@ internal sealed partial class AnimatorParser(ContentText reader)
 
     private AnimatorCondition Condition(string text)
     {
-        var m = ConditionPattern().Match(text);
-        if (!m.Success) throw Fail($"condition '{text}' is not NAME, !NAME or NAME > VALUE (also <, >=, <=)");
-        bool not = m.Groups[1].Success;
-        string name = m.Groups[2].Value;
+        if (!TryCondition(text, out bool not, out string name, out string? op, out string compared))
+            throw Fail($"condition '{text}' is not NAME, !NAME or NAME > VALUE (also <, >=, <=)");
         var p = parameters.FirstOrDefault(x => x.Name == name) ?? throw Fail($"condition uses unknown parameter '{name}'");
-        if (m.Groups[3].Success)
+        if (op != null)
         {
-            if (p.Kind != ParameterKind.Float) throw Fail($"'{name}' is a {Kind(p)}; only floats compare with {m.Groups[3].Value}");
+            if (p.Kind != ParameterKind.Float) throw Fail($"'{name}' is a {Kind(p)}; only floats compare with {op}");
             if (not) throw Fail($"'!' can't be used with a comparison");
-            var test = m.Groups[3].Value switch
+            var test = op switch
             {
                 ">" => AnimatorCondition.Test.Greater,
                 "<" => AnimatorCondition.Test.Less,
                 ">=" => AnimatorCondition.Test.GreaterOrEqual,
                 _ => AnimatorCondition.Test.LessOrEqual,
             };
-            return new AnimatorCondition(p.Index, test, Number(m.Groups[4].Value, "compared value"));
+            return new AnimatorCondition(p.Index, test, Number(compared, "compared value"));
         }
         if (p.Kind == ParameterKind.Float) throw Fail($"float '{name}' needs a comparison, like {name} > 0");
         if (not && p.Kind == ParameterKind.Trigger) throw Fail($"trigger '{name}' can't be tested for being clear");

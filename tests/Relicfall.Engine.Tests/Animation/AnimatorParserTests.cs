@@ -90,6 +90,39 @@ public class AnimatorParserTests
         Assert.StartsWith(line > 0 ? $"broken.anim line {line}: " : "broken.anim: ", e.Message);
     }
 
+    // The reader of conditions does what the pattern NAME, !NAME or NAME OP VALUE always meant,
+    // down to its odd corners (a '>=' with nothing after it compares with "=").
+    [Theory]
+    [InlineData("Speed")]
+    [InlineData("!Ground")]
+    [InlineData("! Ground")]
+    [InlineData("Speed>1")]
+    [InlineData("Speed > 0.5")]
+    [InlineData("Speed >= -1")]
+    [InlineData("Speed<=2")]
+    [InlineData("Speed >=")]
+    [InlineData("Speed >= ")]
+    [InlineData("Speed >>1")]
+    [InlineData("Speed => 1")]
+    [InlineData("Speed > 1 2")]
+    [InlineData("Speed ~ 1")]
+    [InlineData("_a9 < x")]
+    [InlineData("9a")]
+    [InlineData("a-b > 1")]
+    [InlineData("Speed.x")]
+    [InlineData("!")]
+    [InlineData("")]
+    [InlineData("!!a")]
+    public void Conditions_are_read_as_the_pattern_reads_them(string text)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"^(!)?\s*([A-Za-z_][A-Za-z0-9_]*)\s*(?:(<=|>=|<|>)\s*(\S+))?$");
+        bool ok = AnimatorParser.TryCondition(text, out bool not, out string name, out string? op, out string value);
+        Assert.Equal(m.Success, ok);
+        if (!ok) return;
+        Assert.Equal((m.Groups[1].Success, m.Groups[2].Value, m.Groups[3].Success ? m.Groups[3].Value : null, m.Groups[3].Success ? m.Groups[4].Value : ""),
+            (not, name, op, value));
+    }
+
     [Fact]
     public void The_registry_reads_a_controller_once_and_refuses_paths_and_missing_names()
     {
