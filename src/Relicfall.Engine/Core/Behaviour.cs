@@ -82,6 +82,8 @@ public abstract class Behaviour : Component
             Check(nameof(OnGui), Hooks.Gui); Check(nameof(OnApplicationPause), Hooks.Pause);
             Check(nameof(OnDestroy), Hooks.Destroy);
             hookCache[type] = h;
+            // Its methods by name too, while the scene loads, for the messages it will get in play.
+            Messages.Know(type);
             return h;
         }
     }

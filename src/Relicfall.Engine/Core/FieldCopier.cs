@@ -21,6 +21,10 @@ internal static class FieldCopier
     private static readonly ConcurrentDictionary<Type, Plan> plans = new();
     private static readonly ConcurrentDictionary<Type, bool> byValue = new();
 
+    /// <summary>Builds the type's renewal ahead (when copies are made ahead, at a scene's load), so
+    /// the first copy made over in play finds it built.</summary>
+    public static void Prepare(Type type) => plans.GetOrAdd(type, static t => Build(t));
+
     public static void Renew(Component from, Component to, Dictionary<object, object> map)
     {
         var plan = plans.GetOrAdd(to.GetType(), static t => Build(t));

@@ -110,17 +110,38 @@ internal static class Messages
             map.GetOrAdd((type, name, argType), static key => (Action<Behaviour, object>?)Build(key.Item1, key.Item2, key.Item3, boxed: true));
     }
 
+    // Per behaviour type, its own and inherited methods (below Behaviour) by name, most derived first.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> methodsOf = new();
+
+    /// <summary>Reads a behaviour type's methods, once: done when the type first joins a runtime
+    /// (a scene's load), so that the first message of a kind in play only looks its name up.</summary>
+    internal static void Know(Type type) => MethodsOf(type);
+
+    private static Dictionary<string, MethodInfo[]> MethodsOf(Type type) => methodsOf.GetOrAdd(type, static type =>
+    {
+        var byName = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsGenericMethodDefinition) continue;
+                if (!byName.TryGetValue(m.Name, out var list)) byName[m.Name] = list = new List<MethodInfo>(1);
+                list.Add(m);
+            }
+        var index = new Dictionary<string, MethodInfo[]>(byName.Count, StringComparer.Ordinal);
+        foreach (var (name, list) in byName) index[name] = list.ToArray();
+        return index;
+    });
+
     /// <summary>Finds the best method called <paramref name="name"/> for an argument of <paramref name="argType"/>
     /// (null: no argument) and compiles a call to it.</summary>
     private static Delegate? Build(Type type, string name, Type? argType, bool boxed)
     {
         MethodInfo? best = null;
         int bestRank = int.MaxValue;
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        if (!MethodsOf(type).TryGetValue(name, out var named)) return null;
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var m in named)
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 int rank;
                 if (ps.Length == 0) rank = argType == null ? 0 : 3;
@@ -131,6 +152,7 @@ internal static class Messages
             }
         }
         if (best == null) return null;
+        if (best.ReturnType == typeof(void) && Bound(best, argType, boxed) is { } bound) return bound;
 
         var self = Expression.Parameter(typeof(Behaviour), "b");
         var instance = Expression.Convert(self, best.DeclaringType!);
@@ -146,6 +168,97 @@ internal static class Messages
         return boxed
             ? Expression.Lambda<Action<Behaviour, object>>(call, self, arg).Compile()
             : Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Behaviour), argType), call, self, arg).Compile();
+    }
+
+    /// <summary>The call as a delegate bound straight to the method, for the usual case of a
+    /// method returning nothing: a message's first use in play then costs a few small objects,
+    /// where compiling an expression tree made tens of kilobytes. Null when the method can't be
+    /// bound so (the expression tree does it).</summary>
+    private static Delegate? Bound(MethodInfo m, Type? argType, bool boxed)
+    {
+        try
+        {
+            var self = m.DeclaringType!;
+            var ps = m.GetParameters();
+            if (argType == null) return Make(nameof(Binders.None), [self], m);
+            if (boxed)
+            {
+                var typed = Bound(m, argType, boxed: false);
+                return typed == null ? null : Make(nameof(Binders.Boxed), [argType], typed);
+            }
+            if (ps.Length == 0) return Make(nameof(Binders.Dropped), [self, argType], m);
+            var param = ps[0].ParameterType;
+            if (param == argType) return Make(nameof(Binders.Same), [self, argType], m);
+            var convert = Widening(argType, param) ?? Make(nameof(Binders.Cast), [argType, param]);
+            return Make(nameof(Binders.Converted), [self, argType, param], m, convert);
+        }
+        catch (ArgumentException) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static Delegate Make(string binder, Type[] types, params object[] args) =>
+        (Delegate)typeof(Binders).GetMethod(binder, BindingFlags.Static | BindingFlags.Public)!.MakeGenericMethod(types).Invoke(null, args)!;
+
+    /// <summary>The widenings a message argument may take to its method's parameter (see <see cref="IsWidening"/>).</summary>
+    private static Delegate? Widening(Type from, Type to)
+    {
+        if (to == typeof(float))
+        {
+            if (from == typeof(int)) return (Func<int, float>)(a => a);
+            if (from == typeof(long)) return (Func<long, float>)(a => a);
+            if (from == typeof(short)) return (Func<short, float>)(a => a);
+            if (from == typeof(byte)) return (Func<byte, float>)(a => a);
+            if (from == typeof(sbyte)) return (Func<sbyte, float>)(a => a);
+            if (from == typeof(ushort)) return (Func<ushort, float>)(a => a);
+            if (from == typeof(uint)) return (Func<uint, float>)(a => a);
+        }
+        if (to == typeof(double))
+        {
+            if (from == typeof(int)) return (Func<int, double>)(a => a);
+            if (from == typeof(long)) return (Func<long, double>)(a => a);
+            if (from == typeof(short)) return (Func<short, double>)(a => a);
+            if (from == typeof(byte)) return (Func<byte, double>)(a => a);
+            if (from == typeof(sbyte)) return (Func<sbyte, double>)(a => a);
+            if (from == typeof(ushort)) return (Func<ushort, double>)(a => a);
+            if (from == typeof(uint)) return (Func<uint, double>)(a => a);
+            if (from == typeof(float)) return (Func<float, double>)(a => a);
+        }
+        if (from == typeof(Vector2) && to == typeof(Vector3)) return (Func<Vector2, Vector3>)(a => new Vector3(a, 0f));
+        if (from == typeof(Vector3) && to == typeof(Vector2)) return (Func<Vector3, Vector2>)(a => new Vector2(a.X, a.Y));
+        return null;
+    }
+
+    /// <summary>Delegates bound to a behaviour's method, made once per (type, message, argument type).</summary>
+    public static class Binders
+    {
+        public static Action<Behaviour> None<TSelf>(MethodInfo m) where TSelf : class
+        {
+            var call = m.CreateDelegate<Action<TSelf>>();
+            return b => call((TSelf)(object)b);
+        }
+
+        public static Action<Behaviour, T> Dropped<TSelf, T>(MethodInfo m) where TSelf : class
+        {
+            var call = m.CreateDelegate<Action<TSelf>>();
+            return (b, _) => call((TSelf)(object)b);
+        }
+
+        public static Action<Behaviour, T> Same<TSelf, T>(MethodInfo m) where TSelf : class
+        {
+            var call = m.CreateDelegate<Action<TSelf, T>>();
+            return (b, a) => call((TSelf)(object)b, a);
+        }
+
+        public static Action<Behaviour, T> Converted<TSelf, T, TParam>(MethodInfo m, Func<T, TParam> convert) where TSelf : class
+        {
+            var call = m.CreateDelegate<Action<TSelf, TParam>>();
+            return (b, a) => call((TSelf)(object)b, convert(a));
+        }
+
+        /// <summary>An argument the parameter takes as it is (a base class, an interface, object).</summary>
+        public static Func<T, TParam> Cast<T, TParam>() => a => (TParam)(object)a!;
+
+        public static Action<Behaviour, object> Boxed<T>(Action<Behaviour, T> typed) => (b, o) => typed(b, (T)o);
     }
 
     private static int Rank(Type arg, Type param)

@@ -41,8 +41,9 @@ public sealed partial class Runtime
         {
             var p = Cloner.CloneForPool(template);
             p.Root.pooled = p;
-            // Its physics shapes too, so that its first life builds nothing either.
+            // Its physics shapes too, and how it is made over, so that its first life builds nothing either.
             Physics.PhysicsWorld.MakeAhead(p.Components);
+            foreach (var (_, to) in p.Components) FieldCopier.Prepare(to.GetType());
             pools.Give(p);
         }
     }

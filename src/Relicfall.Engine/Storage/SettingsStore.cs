@@ -38,11 +38,14 @@ public sealed class SettingsStore
         public override int GetHashCode() => HashCode.Combine(IsFloat, Bits);
     }
 
-    private readonly Dictionary<string, Slot> values = new(StringComparer.Ordinal);
+    // Room for every key the game writes (progress, each level's statistics, key bindings), so a
+    // key first written in play (a level's first finish) does not grow the table mid-level.
+    private const int Room = 256;
+    private readonly Dictionary<string, Slot> values = new(Room, StringComparer.Ordinal);
     private readonly string? path;
     private AtomicFile.Target? target;   // the names a save needs, worked out at the first
     private readonly DevLog? log;
-    private readonly List<string> sortedKeys = new();
+    private readonly List<string> sortedKeys = new(Room);
     private readonly StringBuilder text = new();
     private bool keysChanged = true; // the key order is built on the first flush, after loading
     private bool saveRefused;

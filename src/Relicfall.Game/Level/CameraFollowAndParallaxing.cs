@@ -198,8 +198,8 @@ public sealed class CameraFollowAndParallaxing : Behaviour
         blackPomTimer = 0f;
         blackStatus = BlackStatus.END;
         GameManager.Statistic_AddGameTime(gameTime);
-        Log.Line("Die: " + GameManager.Statistic_GetDieCount());
-        Log.Line("GameTime: " + GameManager.Statistic_GetGameTime());
+        Log.Line($"Die: {GameManager.Statistic_GetDieCount()}");
+        Log.Line($"GameTime: {GameManager.Statistic_GetGameTime()}");
     }
 
     public void SetEndGame()

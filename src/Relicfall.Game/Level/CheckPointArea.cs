@@ -21,14 +21,14 @@ public sealed class CheckPointArea : Behaviour
     {
         if (!isEnabled || !Tags.IsPlayer(other)) return;
         GameManager.SetCheckPoint(id);
-        Log.Line("Set checkpoint: " + id);
+        Log.Line($"Set checkpoint: {id}");
         isEnabled = false;
     }
 
     public void LoadCheckPoint()
     {
         if (id != GameManager.GetCheckPoint()) return;
-        Log.Line("Load CheckPoint: " + id);
+        Log.Line($"Load CheckPoint: {id}");
         var player = FindWithTag(Tags.Player);
         var camera = FindWithTag(Tags.MainCamera);
         if (player != null) player.Transform.Position = Transform.Position;

@@ -62,7 +62,7 @@ public sealed class FallenSpikes : Behaviour
         if (layer == layers.NumberOf("NotGround") || layer == layers.NumberOf("UI")) return;
         // Other trigger areas (checkpoints, sound areas, death zones) are not ground to break on.
         if (other.IsTrigger) return;
-        Log.Line("Spike hit " + other);   // once per fang, when it breaks
+        Log.Line($"Spike hit {other}");   // once per fang, when it breaks
         if (brokenSpike != null)
         {
             var at = brokenPoint != null ? brokenPoint.Transform.Position : Transform.Position;

@@ -15,6 +15,15 @@ public class MessageTests
         public void Ping() => Calls++;        // no parameter: runs whatever is sent
     }
 
+    public sealed class Listener : Behaviour
+    {
+        public float Sum;
+        public void Heard1(float f) => Sum += f;
+        public void Heard2(float f) => Sum += f;
+        public void Heard3(float f) => Sum += f;
+        public void Heard4(int i) => Sum += i;
+    }
+
     public sealed class Other : Behaviour
     {
         public float Health = 50;
@@ -103,5 +112,25 @@ public class MessageTests
         All();
         Assert.Equal(0, Garbage.Of(() => { for (int i = 0; i < 100; i++) All(); }));
         Assert.True(t.Calls > 0);
+    }
+
+    // Working out who answers a new kind of message happens in play (a switch's first press, the
+    // first crouch): it used to compile an expression tree, tens of kilobytes each time.
+    [Fact]
+    public void The_first_message_of_a_kind_costs_little()
+    {
+        var (go, _, _) = Make();
+        var listener = go.AddComponent<Listener>();
+        go.SendMessage("Heard4", 1);           // the binding code's own first use
+        int kind = 0;
+        long bytes = Garbage.Least(() =>
+        {
+            string name = "Heard" + (++kind);   // a kind not heard before, each time
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            go.SendMessage(name, 2f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.InRange(bytes, 0, 2048);
+        Assert.True(listener.Sum >= 3);
     }
 }

@@ -82,7 +82,10 @@ public sealed partial class Level
 
     public void CaveBackdrop(double camX0, double camX1, double? camY = null)
     {
-        Layer("bg_cave", "cave_far", 15, 45, camX0, camX1, ViewH / 2 + 0.3, camY, order: -14);
+        // The far wall a row higher too: a camera that climbs in the level would
+        // otherwise see the bare background colour over the ceiling.
+        foreach (var row in new[] { 1, 0 })
+            Layer("bg_cave", "cave_far", 15, 45, camX0, camX1, ViewH / 2 + 0.3 + row * ViewH, camY, order: -14);
         Layer("bg_cave", "cave_ceiling", 30, 30, camX0, camX1, ViewH / 2 + 0.3, camY, order: -12);
         Layer("bg_cave", "cave_near", 30, 15, camX0, camX1, -2.5, camY, order: -11);
     }

@@ -41,6 +41,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(126, 136, 6);               // two drops the explorer survives
         g.Ground(136, 156, 3);
         g.Fill(141, 146, 3, 5);              // rubble of the gate tower
+        L.Dress(141, 146, 3, 5, "tiles_ruin");
         // beyond the gate tower: the same lessons once more, a little further apart
         g.Ground(156, 160, 5);               // steps back up to the old road
         g.Ground(160, 176, 7);
@@ -58,6 +59,7 @@ public sealed class Level1 : LevelLayout
         g.Ground(250, 300, 6);               // a drop the explorer survives
         g.Ground(262, 266, 4);               // a harmless ditch, its floor in plain view
         g.Fill(286, 290, 6, 8);              // rubble
+        L.Dress(286, 290, 6, 8, "tiles_ruin");
         g.Ground(300, 316, 3);
         g.Ground(316, 320, 5);               // steps up to the gate terrace
         g.Ground(320, 336, 7);

@@ -103,8 +103,8 @@ public sealed class Level11 : LevelLayout
         L.OutdoorBackdrop(L.CamStart.X, 40);
         // Depth for the sky between the chimney's walls: the far spires of the gorge, and banks
         // of cloud drifting past nearer, both slower than the rock as the explorer climbs.
-        L.LayerBlock("bg_mountains", "spires_far", 30, 16.875, 52, 15, 31, L.CamStart.Y, 112, order: -15);
-        L.LayerBlock("bg_mountains", "cloud_bank", 30, 13, 34, 15, 31, L.CamStart.Y, 112);
+        L.LayerBlock("bg_mountains", "spires_far", 15, 8.4375, 52, 15, 31, L.CamStart.Y, 112, order: -15);
+        L.LayerBlock("bg_mountains", "cloud_bank", 15, 13, 34, 15, 31, L.CamStart.Y, 112);
         // Above the mountains the chimney's own rock stands behind the runs, the sky between.
         L.BackWall(2, 12, 40, 112, "tiles_outdoor");
         L.BackWall(35, 44, 40, 112, "tiles_outdoor");

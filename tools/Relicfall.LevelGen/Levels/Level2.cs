@@ -30,11 +30,13 @@ public sealed class Level2 : LevelLayout
         g.Ground(30, 34, 14);                // its tower
         g.Ground(34, 40, 12);
         g.Ground(40, 56, 10);
+        L.Dress(18, 40, 10, 14, "tiles_ruin");   // the rampart and its tower are built, over the hill
         g.Fill(44, 52, 13, 30);              // the gate arch: a wall with a low passage under it
         g.Fill(43, 53, 27, 30);
         L.Dress(43, 53, 13, 30, "tiles_ruin");   // the gatehouse's masonry
         L.Pit("Chasm1", 56, 64, 3, 10);
         g.Fill(59, 61, 3, 11);               // a stepping stone rising from the chasm
+        L.Dress(59, 61, 3, 11, "tiles_ruin");
         L.RemovePropsAt(59, 60);
         g.Ground(64, 90, 10);
         g.Fill(68, 70, 10, 12);              // the climb to relic 1

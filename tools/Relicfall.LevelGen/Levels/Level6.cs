@@ -25,6 +25,7 @@ public sealed class Level6 : LevelLayout
         g.Ground(2, 46, 8);
         // the first overhang: a passage two high, a gap in its floor, a notch in its roof over the gap
         g.Fill(26, 38, 10, 13);
+        L.Dress(26, 38, 10, 13, "tiles_ruin");   // a ruined roof of masonry, not floating earth
         L.Pit("Gap1", 30, 32, 2, 8);
         g.Clear(30, 32, 10, 13);
         // the lava pool and its pillars
@@ -37,6 +38,7 @@ public sealed class Level6 : LevelLayout
         g.Ground(60, 146, 8);
         // the second overhang, its lava gap and notch
         g.Fill(88, 104, 10, 13);
+        L.Dress(88, 104, 10, 13, "tiles_ruin");   // a ruined roof of masonry, not floating earth
         L.LavaPool("Gap2", 92, 94, 2, 8);
         g.Clear(92, 94, 10, 13);
         // the steps to relic 5
@@ -52,6 +54,7 @@ public sealed class Level6 : LevelLayout
         g.Ground(176, 247, 8);
         // the long overhang: two gaps, each under its notch, a button between them
         g.Fill(196, 226, 10, 13);
+        L.Dress(196, 226, 10, 13, "tiles_ruin");   // a ruined roof of masonry, not floating earth
         L.LavaPool("Gap3", 199, 201, 2, 8);
         g.Clear(199, 201, 10, 13);
         L.LavaPool("Gap4", 215, 217, 2, 8);
