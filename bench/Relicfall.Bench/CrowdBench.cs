@@ -13,7 +13,7 @@ namespace Relicfall.Bench;
 /// a figure tagged as the explorer in its middle that they see, chase, pass and turn back to. The
 /// cost of a frame should grow with the number of walkers, not with its square.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class CrowdBench
 {
     private const int PerLane = 10, Frames = 10;

@@ -12,7 +12,7 @@ namespace Relicfall.Bench;
 /// should be 0), and the whole replay from scene load to the exit, to compare with the real time
 /// it stands for. A new level with a <c>levelN_clear.replay</c> joins by itself.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class LevelBench
 {
     // Steady play: after the opening fade, before the exit's fade (every replay is longer).

@@ -12,7 +12,7 @@ namespace Relicfall.Bench;
 /// away: a query should cost what the broad phase costs, whatever else the level holds. As the
 /// yardstick, the same ray in a bare Aether world holding the same bodies.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class QueryScalingBench
 {
     [Params(0, 1_000, 5_000)]

@@ -231,6 +231,16 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
         if (Get(voice) is { } v) v.Loop = loop;
     }
 
+    /// <summary>Makes the clip's sound effect as its scene loads (samples copied into the device's
+    /// format, tens of kilobytes a sound), not at its first play in the level. Music is fed.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (IsSilent || clip.BackendData is SoundEffect || clip.Payload is MusicPrerender.Track) return;
+        if (clip.Samples is not { Length: > 0 } samples) return;
+        try { clip.BackendData = ToEffect(samples, clip.SampleRate); }
+        catch (Exception e) when (IsDeviceFailure(e)) { GoSilent(e); }
+    }
+
     /// <summary>Sound effects can't seek; the engine keeps the position itself.</summary>
     public void SetPosition(int voice, float seconds) { }
 

@@ -42,6 +42,7 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
             for (int i = 0; i < sources.Count; i++)
             {
                 var s = sources[i];
+                if (s.Clip is { } clip) backend.Prepare(clip);
                 if (s.voice < 0) continue;
                 old.DestroyVoice(s.voice);
                 s.voice = -1;
@@ -87,6 +88,14 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>The sounds of copies made ahead, got ready with the scene's own (see <see cref="IAudioBackend.Prepare"/>).</summary>
+    internal static void PrepareAhead(Runtime runtime, IReadOnlyList<(Component From, Component To)> components)
+    {
+        if (runtime.GetSystem<AudioSystem>() is not { } audio) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].To is AudioSource { Clip: { } clip }) audio.backend.Prepare(clip);
+    }
+
     // ---- Called by the sources --------------------------------------------------------------
 
     internal void Add(AudioSource s)
@@ -94,6 +103,7 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
         if (s.system != null) return;
         s.system = this;
         sources.Add(s);
+        if (s.Clip is { } clip) backend.Prepare(clip);
     }
 
     internal void Remove(AudioSource s)

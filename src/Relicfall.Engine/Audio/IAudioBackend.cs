@@ -22,6 +22,10 @@ public interface IAudioBackend
 
     /// <summary>Moves the voice to a position in seconds (a backend that can't seek may ignore it).</summary>
     void SetPosition(int voice, float seconds);
+
+    /// <summary>A clip a scene's sound source holds, seen as the scene loads: a backend may get it
+    /// ready for the device now rather than at its first play in the middle of the level.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>No sound device: every call succeeds and nothing is heard.</summary>

@@ -44,6 +44,7 @@ public sealed partial class Runtime
             // Its physics shapes too, and how it is made over, so that its first life builds nothing either.
             Physics.PhysicsWorld.MakeAhead(p.Components);
             foreach (var (_, to) in p.Components) FieldCopier.Prepare(to.GetType());
+            Audio.AudioSystem.PrepareAhead(this, p.Components);
             pools.Give(p);
         }
     }

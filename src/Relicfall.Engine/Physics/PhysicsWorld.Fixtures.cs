@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld
             if ((change & ColliderChange.Filter) != 0) Refilter(c);
             if ((change & ColliderChange.Material) != 0) ApplyMaterial(c);
         }
+        // New shapes, or the object's layer changed: into the query trees of its layer.
+        for (int i = 0; i < c.fixtures.Count; i++) broadPhase.Sort(c.fixtures[i]);
     }
 
     /// <summary>Keeps the list of live triggers in step with a collider's state.</summary>

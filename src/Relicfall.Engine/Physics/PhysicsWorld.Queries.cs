@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             // The query trees' own ray walk, with the layer and trigger test before the shape
             // test: a sight ray through a crowd of walkers it ignores costs only their boxes.
             var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
-            broadPhase.RayCastProxies(rayTreeCallback, ref input);
+            broadPhase.RayCastProxies(rayTreeCallback, ref input, queryMask);
             var hit = rayBest;
             rayBest = null;
             if (hit == null) return default;
@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
         // enter hooks run. Queries pick their answer by rule, not by order, so they take the
         // query trees.
         if (triggerScan) aether.QueryAABB(queryCallback, ref box);
-        else broadPhase.QueryFixtures(queryCallback, ref box);
+        else broadPhase.QueryFixtures(queryCallback, ref box, queryMask);
         // Terrain's broad phase only knows its outline; deep inside it nothing was reported.
         for (int i = 0; i < tiles.Count; i++)
         {

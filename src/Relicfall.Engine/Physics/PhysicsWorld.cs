@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         // A body without fixtures: moving it in place makes Aether pair up touched proxies at once.
         sentinel = aether.CreateBody(AVec.Zero, 0, BodyType.Static);
         rayTreeCallback = OnRayProxy;
+        foreach (var (layer, _) in runtime.Layers.Defined()) broadPhase.Prepare(layer);
         queryCallback = OnQueryFixture;
     }
 
@@ -82,8 +83,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal bool Locked => aether.IsLocked;
 
-    /// <summary>Shapes in the query tree of the given body type.</summary>
-    internal int QueryTreeCount(BodyType type) => broadPhase.QueryProxyCount(type);
+    /// <summary>Shapes in the query trees of the given body type (on one layer, or on all).</summary>
+    internal int QueryTreeCount(BodyType type, int layer = -1) => broadPhase.QueryProxyCount(type, layer);
 
     // ---- Registration ------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -8,22 +9,28 @@ namespace Relicfall.Engine.Physics;
 /// Aether's broad phase with a second index beside it for the world's queries. The solver's pairs
 /// still come from Aether's own single tree, untouched: its proxy ids and pair order decide the
 /// order contacts are made in, and with it every step, so the simulation stays exactly as it was.
-/// Queries walk one tree per body type instead (static, kinematic, dynamic): a ray by the explorer
-/// no longer climbs down through the nodes of a crowd far away to reach the ground beside it.
+/// Queries walk trees of their own instead, one per body type (static, kinematic, dynamic) and
+/// layer, and only those of the layers asked for: a ray by the explorer no longer climbs down
+/// through the nodes of a crowd far away to reach the ground beside it, and a walker's sight ray
+/// never walks the other walkers at all when its mask leaves their layer out.
 /// Every proxy change Aether makes (fixtures made and removed, bodies switched off and on, moves,
-/// type changes) comes through here, so the query trees never miss one.
+/// type changes) comes through here; a collider's layer change is sorted in by the world
+/// (<see cref="Sort"/>), which applies every collider change before the next query.
 /// </summary>
 internal sealed class SplitBroadPhase : IBroadPhase
 {
-    private const int None = -1, Trees = 3;
+    private const int None = -1, Kinds = 3, Layers = 32;
 
     /// <summary>A query tree's proxy reported to a ray walk; returns what Aether's ray callbacks
     /// return (-1 skip, 0 stop, else the new end of the ray as a fraction).</summary>
     public delegate float RayReport(ref RayCastInput input, in FixtureProxy proxy);
 
     private readonly DynamicTreeBroadPhase pairs = new();
-    private readonly DynamicTree<FixtureProxy>[] trees = [new(), new(), new()];
-    private readonly int[] counts = new int[Trees];
+    // By kind * 32 + layer, made when first needed.
+    private readonly DynamicTree<FixtureProxy>?[] trees = new DynamicTree<FixtureProxy>?[Kinds * Layers];
+    private readonly int[] counts = new int[Kinds * Layers];
+    // Per kind, a bit for each layer whose tree holds anything.
+    private readonly uint[] occupied = new uint[Kinds];
     // By Aether's proxy id: the query tree holding that proxy (None until its fixture is known)
     // and its node there.
     private int[] treeOf = new int[64];
@@ -47,15 +54,25 @@ internal sealed class SplitBroadPhase : IBroadPhase
         onRayNode = OnRayNode;
     }
 
-    private static int TreeFor(Fixture f) => f.Body.BodyType switch
+    private static int Kind(BodyType type) => type switch
     {
         BodyType.Static => 0,
         BodyType.Kinematic => 1,
         _ => 2,
     };
 
-    /// <summary>Proxies in the query trees of static, kinematic and dynamic bodies.</summary>
-    internal int QueryProxyCount(BodyType type) => counts[type switch { BodyType.Static => 0, BodyType.Kinematic => 1, _ => 2 }];
+    // A fixture just made has no collider named on it yet: it waits on layer 0 until sorted.
+    private static int TreeFor(Fixture f) => Kind(f.Body.BodyType) * Layers + ((f.Tag as Collider2D)?.GameObject.Layer ?? 0);
+
+    /// <summary>Proxies in the query trees of a body type (on one layer, or on all).</summary>
+    internal int QueryProxyCount(BodyType type, int layer = -1)
+    {
+        int kind = Kind(type);
+        if (layer >= 0) return counts[kind * Layers + layer];
+        int n = 0;
+        for (int l = 0; l < Layers; l++) n += counts[kind * Layers + l];
+        return n;
+    }
 
     // ---- Aether's side: everything goes to its own tree first -------------------------------
 
@@ -88,7 +105,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
         int t = treeOf[proxyId];
         if (t != None)
         {
-            trees[t].SetUserData(nodeOf[proxyId], proxy);
+            trees[t]!.SetUserData(nodeOf[proxyId], proxy);
             return;
         }
         var box = proxyId == addedId ? addedBox : proxy.AABB;
@@ -96,21 +113,30 @@ internal sealed class SplitBroadPhase : IBroadPhase
         Insert(proxyId, TreeFor(proxy.Fixture), ref box, proxy);
     }
 
+    /// <summary>Makes the trees of the given layers ahead, so the first shape to reach one in play
+    /// (a walker falling onto its dead layer) makes no garbage; a layer's three trees come together.</summary>
+    public void Prepare(int layer)
+    {
+        for (int kind = 0; kind < Kinds; kind++) trees[kind * Layers + layer] ??= new DynamicTree<FixtureProxy>();
+    }
+
     private void Insert(int proxyId, int t, ref AABB box, in FixtureProxy proxy)
     {
-        int node = trees[t].AddProxy(ref box);
-        trees[t].SetUserData(node, proxy);
+        if (trees[t] == null) Prepare(t % Layers);
+        var tree = trees[t]!;
+        int node = tree.AddProxy(ref box);
+        tree.SetUserData(node, proxy);
         treeOf[proxyId] = t;
         nodeOf[proxyId] = node;
-        counts[t]++;
+        if (counts[t]++ == 0) occupied[t / Layers] |= 1u << (t % Layers);
     }
 
     private void Take(int proxyId)
     {
         int t = treeOf[proxyId];
         if (t == None) return;
-        trees[t].RemoveProxy(nodeOf[proxyId]);
-        counts[t]--;
+        trees[t]!.RemoveProxy(nodeOf[proxyId]);
+        if (--counts[t] == 0) occupied[t / Layers] &= ~(1u << (t % Layers));
         treeOf[proxyId] = None;
     }
 
@@ -125,20 +151,36 @@ internal sealed class SplitBroadPhase : IBroadPhase
     {
         pairs.MoveProxy(proxyId, ref aabb, displacement);
         int t = treeOf[proxyId];
-        if (t != None) trees[t].MoveProxy(nodeOf[proxyId], ref aabb, displacement);
+        if (t != None) trees[t]!.MoveProxy(nodeOf[proxyId], ref aabb, displacement);
     }
 
-    /// <summary>Aether touches a body's proxies when its type changes: the proxy moves to the tree
-    /// of its new type (its fat box is a little fatter there until it next moves out of it).</summary>
+    /// <summary>Aether touches a body's proxies when its type changes (and when a fixture is
+    /// refiltered): the proxy moves to the tree it now belongs in.</summary>
     public void TouchProxy(int proxyId)
     {
         pairs.TouchProxy(proxyId);
+        Resort(proxyId);
+    }
+
+    /// <summary>Puts a fixture's proxies in the trees of its collider's layer and its body's type;
+    /// the world calls it after every change it applies to a collider.</summary>
+    public void Sort(Fixture f)
+    {
+        var proxies = f.Proxies;
+        for (int i = 0, n = f.ProxyCount; i < n; i++) Resort(proxies[i].ProxyId);
+    }
+
+    private void Resort(int proxyId)
+    {
         int t = treeOf[proxyId];
         if (t == None) return;
-        var proxy = trees[t].GetUserData(nodeOf[proxyId]);
-        int want = TreeFor(proxy.Fixture);
+        var proxy = trees[t]!.GetUserData(nodeOf[proxyId]);
+        var fixture = proxy.Fixture;
+        int want = TreeFor(fixture);
         if (want == t) return;
-        trees[t].GetFatAABB(nodeOf[proxyId], out var box);
+        // Into the new tree with the box Aether's own tree holds for it now (a fixture's own proxy
+        // copy keeps the box it was made with). Fattened once more there, until it next moves out.
+        pairs.GetFatAABB(proxyId, out var box);
         Take(proxyId);
         Insert(proxyId, want, ref box, proxy);
     }
@@ -155,22 +197,26 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void ShiftOrigin(AVec newOrigin)
     {
         pairs.ShiftOrigin(newOrigin);
-        for (int t = 0; t < Trees; t++) trees[t].ShiftOrigin(newOrigin);
+        foreach (var tree in trees) tree?.ShiftOrigin(newOrigin);
     }
 
     // ---- The world's queries: tree by tree ----------------------------------------------------
 
-    /// <summary>Every fixture whose fat box touches <paramref name="box"/>, static ones first; the
-    /// order within a tree is the tree's own, so callers must not depend on it.</summary>
-    public void QueryFixtures(QueryReportFixtureDelegate report, ref AABB box)
+    /// <summary>Every fixture on the masked layers whose fat box touches <paramref name="box"/>,
+    /// tree by tree; the order is the trees' own, so callers must not depend on it.</summary>
+    public void QueryFixtures(QueryReportFixtureDelegate report, ref AABB box, int layerMask)
     {
         queryReport = report;
         stopped = false;
-        for (int t = 0; t < Trees && !stopped; t++)
+        for (int kind = 0; kind < Kinds && !stopped; kind++)
         {
-            if (counts[t] == 0) continue;
-            walking = trees[t];
-            walking.Query(onQueryNode, ref box);
+            uint bits = occupied[kind] & (uint)layerMask;
+            while (bits != 0 && !stopped)
+            {
+                walking = trees[kind * Layers + BitOperations.TrailingZeroCount(bits)]!;
+                bits &= bits - 1;
+                walking.Query(onQueryNode, ref box);
+            }
         }
         queryReport = null;
     }
@@ -182,20 +228,24 @@ internal sealed class SplitBroadPhase : IBroadPhase
         return go;
     }
 
-    /// <summary>Walks the ray through each tree in turn, each walk starting from the end the
-    /// earlier ones clipped it to.</summary>
-    public void RayCastProxies(RayReport report, ref RayCastInput input)
+    /// <summary>Walks the ray through the trees of the masked layers in turn, each walk starting
+    /// from the end the earlier ones clipped it to.</summary>
+    public void RayCastProxies(RayReport report, ref RayCastInput input, int layerMask)
     {
         rayReport = report;
         rayEnd = input.MaxFraction;
         stopped = false;
-        for (int t = 0; t < Trees && !stopped; t++)
+        for (int kind = 0; kind < Kinds && !stopped; kind++)
         {
-            if (counts[t] == 0) continue;
-            walking = trees[t];
-            var part = input;
-            part.MaxFraction = rayEnd;
-            walking.RayCast(onRayNode, ref part);
+            uint bits = occupied[kind] & (uint)layerMask;
+            while (bits != 0 && !stopped)
+            {
+                walking = trees[kind * Layers + BitOperations.TrailingZeroCount(bits)]!;
+                bits &= bits - 1;
+                var part = input;
+                part.MaxFraction = rayEnd;
+                walking.RayCast(onRayNode, ref part);
+            }
         }
         rayReport = null;
     }

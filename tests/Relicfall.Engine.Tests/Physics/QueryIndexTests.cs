@@ -118,6 +118,43 @@ public class QueryIndexTests
         Assert.Equal((1, 0, 0), Counts());
     }
 
+    [Fact]
+    public void A_collider_moved_to_another_layer_answers_only_to_masks_with_its_new_layer()
+    {
+        using var s = new PhysicsScene();
+        s.Add(b =>
+        {
+            FarCrowd(b);
+            Box(b, "wall", new(8, 0), new(1, 4)).Layer = 3;
+            var walker = Box(b, "walker", new(4, 0), new(1, 2), Rigidbody2D.BodyKind.Dynamic);
+            walker.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+            walker.Layer = 11;
+            b.Object("head", new Vector3(0, 1.2f, 0), walker).AddComponent<CircleCollider2D>().Radius = 0.3f;
+        }).Start();
+        s.Steps(1);
+        var w = s.World;
+        string? Ray(int mask) => w.Raycast(new(0, 0), new(1, 0), 20, mask).Collider?.GameObject.Name;
+        Assert.Equal("walker", Ray(-1));
+        Assert.Equal("wall", Ray(~(1 << 11)));
+        Assert.Equal(1, w.QueryTreeCount(BodyType.Dynamic, 11));
+        // The walker falls: its layer changes, its head (a child object) stays where it was.
+        s["walker"].Layer = 13;
+        Assert.Equal("walker", Ray(1 << 13));
+        Assert.Equal("wall", Ray(1 << 11 | 1 << 3));
+        Assert.Equal("head", w.OverlapPoint(new(4, 1.2f), 1)?.GameObject.Name);
+        Assert.Null(w.OverlapPoint(new(4, 0), 1 << 11));
+        Assert.Equal("walker", w.OverlapCircle(new(4, 0), 0.2f, 1 << 13)?.GameObject.Name);
+        Assert.Equal((0, 1, 1), (w.QueryTreeCount(BodyType.Dynamic, 11), w.QueryTreeCount(BodyType.Dynamic, 13), w.QueryTreeCount(BodyType.Dynamic, 0) - 40));
+        // Made static on its new layer, and back.
+        s["walker"].GetComponent<Rigidbody2D>()!.BodyType = Rigidbody2D.BodyKind.Static;
+        Assert.Equal("walker", Ray(1 << 13));
+        Assert.Equal(1, w.QueryTreeCount(BodyType.Static, 13));
+        s["wall"].Layer = 13;
+        s["walker"].Position = new Vector3(12, 0, 0);
+        Assert.Equal("wall", Ray(1 << 13));
+        Assert.Equal("walker", w.Raycast(new(10, 0), new(1, 0), 20, 1 << 13).Collider?.GameObject.Name);
+    }
+
     private sealed class Rig
     {
         public readonly PhysicsScene Scene = new();
@@ -282,14 +319,16 @@ public class QueryIndexTests
     // ---- Against a search of every shape ------------------------------------------------------
 
     /// <summary>Every live collider's shapes tried one by one: the answer the query trees must give.</summary>
-    private static (Collider2D? Hit, float Fraction) SearchRay(IEnumerable<Collider2D> all, Vector2 from, Vector2 to, bool triggers)
+    private static bool OnMask(Collider2D c, int mask) => ((mask >> c.GameObject.Layer) & 1) != 0;
+
+    private static (Collider2D? Hit, float Fraction) SearchRay(IEnumerable<Collider2D> all, Vector2 from, Vector2 to, bool triggers, int mask)
     {
         Collider2D? best = null;
         float bestFraction = 2;
         var input = new RayCastInput { Point1 = from.ToAether(), Point2 = to.ToAether(), MaxFraction = 1 };
         foreach (var c in all)
         {
-            if (!c.live || (c.IsTrigger && !triggers)) continue;
+            if (!c.live || (c.IsTrigger && !triggers) || !OnMask(c, mask)) continue;
             foreach (var f in c.fixtures)
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
@@ -304,16 +343,17 @@ public class QueryIndexTests
         return (best, bestFraction);
     }
 
-    private static List<string> SearchCircle(IEnumerable<Collider2D> all, Vector2 centre, float radius, bool triggers)
+    private static List<string> SearchCircle(IEnumerable<Collider2D> all, Vector2 centre, float radius, bool triggers, int mask)
     {
         var box = new AABB(new(centre.X - radius, centre.Y - radius), new(centre.X + radius, centre.Y + radius));
-        return all.Where(c => c.live && (triggers || !c.IsTrigger) && c.fixtures.All(f => f.Body.Enabled) && c.Overlaps([centre], true, radius, box))
+        return all.Where(c => c.live && (triggers || !c.IsTrigger) && OnMask(c, mask) && c.fixtures.All(f => f.Body.Enabled) && c.Overlaps([centre], true, radius, box))
             .OrderBy(c => c.id).Select(c => $"{c.GameObject.Name}#{c.id}").ToList();
     }
 
     /// <summary>Two hundred frames of a busy little world (bodies of every type moved, teleported,
-    /// switched, re-typed, pooled, made and destroyed), with a burst of rays and circles between
-    /// the changes and after each step, every answer checked against a search of every shape.</summary>
+    /// switched, re-typed, moved to other layers, pooled, made and destroyed), with a burst of rays
+    /// and circles on several masks between the changes and after each step, every answer checked
+    /// against a search of every shape.</summary>
     [Fact]
     public void Queries_agree_with_a_search_of_every_shape_through_a_busy_stretch()
     {
@@ -349,6 +389,7 @@ public class QueryIndexTests
         var tracked = new List<GameObject>(bodies);
         var all = new List<Collider2D>();
         int checkedRays = 0, hits = 0;
+        int[] layers = [0, 3, 7], masks = [-1, 1 | 1 << 3, 1 << 7, ~(1 << 3), 1 << 3];
 
         void Check()
         {
@@ -362,16 +403,17 @@ public class QueryIndexTests
                 dir = Vector2.Normalize(dir);
                 float length = R(0.5f, 40);
                 bool triggers = q % 4 == 0;
-                var hit = s.World.Raycast(from, dir, length, includeTriggers: triggers);
-                var (want, fraction) = SearchRay(all, from, from + dir / dir.Length() * length, triggers);
+                int mask = masks[q % masks.Length];
+                var hit = s.World.Raycast(from, dir, length, mask, triggers);
+                var (want, fraction) = SearchRay(all, from, from + dir / dir.Length() * length, triggers, mask);
                 Assert.True(want == hit.Collider, $"ray {q} from {from} along {dir}: {hit.Collider?.GameObject.Name} but the shapes say {want?.GameObject.Name}");
                 if (want != null) { Assert.Equal(fraction, hit.Fraction); hits++; }
                 checkedRays++;
                 var centre = new Vector2(R(-32, 32), R(-1, 10));
                 float radius = R(0.05f, 2);
                 var found = new List<Collider2D>();
-                s.World.OverlapCircleAll(centre, radius, found, includeTriggers: triggers);
-                Assert.Equal(SearchCircle(all, centre, radius, triggers), found.Select(c => $"{c.GameObject.Name}#{c.id}"));
+                s.World.OverlapCircleAll(centre, radius, found, mask, triggers);
+                Assert.Equal(SearchCircle(all, centre, radius, triggers, mask), found.Select(c => $"{c.GameObject.Name}#{c.id}"));
             }
         }
 
@@ -381,8 +423,9 @@ public class QueryIndexTests
             {
                 var go = bodies[random.Next(bodies.Count)];
                 var rb = go.GetComponent<Rigidbody2D>()!;
-                switch (random.Next(9))
+                switch (random.Next(10))
                 {
+                    case 9: go.Layer = layers[random.Next(layers.Length)]; break;
                     case 0: go.Position = new Vector3(R(-28, 28), R(0.5f, 9), 0); break;
                     case 1: rb.Velocity = new Vector2(R(-20, 20), R(-5, 15)); break;
                     case 2: rb.BodyType = kinds[random.Next(3)]; break;
