@@ -16,7 +16,7 @@ public sealed partial class Level
     /// enough to fill the view while the camera travels over camX0..camX1 at height camY. A layer
     /// at depth z travels z/60 of the camera's travel from where the camera starts.</summary>
     public void Layer(string sheet, string sprite, double width, double z, double camX0, double camX1, double topAboveCam,
-        double? camY = null, double scaleY = 1.0, string? tint = null, int order = -10)
+        double? camY = null, double scaleY = 1.0, string? tint = null, int order = -10, double scaleX = 1.0)
     {
         double f = z / 60.0;
         var (cx, cy) = CamStart;
@@ -26,7 +26,7 @@ public sealed partial class Level
         double top = y + topAboveCam - f * (y - cy);
         int n = Math.Max(1, (int)Math.Ceiling((u1 - u0) / width));
         var colour = tint != null ? "\n      Color = " + tint : "";
-        var sy = scaleY != 1.0 ? "\n    scale 1 " + F(scaleY) : "";
+        var sy = scaleY != 1.0 || scaleX != 1.0 ? $"\n    scale {F(scaleX)} {F(scaleY)}" : "";
         for (int i = 0; i < n; i++)
         {
             var name = Capitalize(sprite).Replace("_", "") + Backdrop.Count;
@@ -78,6 +78,9 @@ public sealed partial class Level
         Sky();
         Layer("bg_mountains", "mountains_far", 30, 40, camX0, camX1, 5.5, camY);
         Layer("bg_mountains", "mountains_near", 30, 22, camX0, camX1, 2.5, camY);
+        // The forest's dark floor runs on under the near range (a 4 px sprite stretched), so a
+        // ditch the camera looks down into shows ground behind it, not a strip of sky like water.
+        Layer("ui", "white", 30, 22, camX0, camX1, 2.5 - 110 / 16.0, camY, scaleY: 40, tint: "#1a1a2e", scaleX: 120);
     }
 
     public void CaveBackdrop(double camX0, double camX1, double? camY = null)

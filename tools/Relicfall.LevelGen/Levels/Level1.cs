@@ -79,6 +79,12 @@ public sealed class Level1 : LevelLayout
         L.Sign("run_jump", 82, 9);
         L.Chasm(110, 113, 1, 9);             // the crevice's dark depths (the landing kills, no death zone)
         L.Chasm(234, 237, 1, 9);
+        // Coming up to each crevice the camera looks down, so its floor shows far below from the
+        // rim: the drop is seen to be too high before it is tried. Past it the view comes back up.
+        L.CameraArea("LookDown1", 94, 113, 3, 20, 0, -0.5);
+        L.CameraArea("LookUp1", 113, 126, 3, 20, 0, 2);
+        L.CameraArea("LookDown2", 214, 237, 3, 20, 0, -0.5);
+        L.CameraArea("LookUp2", 237, 250, 3, 20, 0, 2);
         L.OutdoorBackdrop(L.CamStart.X, 354);
         (double X, double Y, string Size)[] clouds =
             [(12, 19, "large"), (30, 21, "small"), (48, 18.5, "medium"), (70, 22, "large"), (95, 20, "medium"), (118, 23, "small"), (140, 19, "large"), (165, 21, "medium"), (190, 23, "small"), (215, 20, "large"), (245, 22, "medium"), (270, 19, "small"), (295, 21, "large"), (322, 20, "medium"), (348, 22, "small")];

@@ -9,7 +9,7 @@ public sealed class Level10 : LevelLayout
         var g = L.Grid;
         L.Layout =
         [
-            "x 0-12 the forge door; 12-15 lava; 18 checkpoint 1001; 24 a plate holds the gate at 30,",
+            "x 0-12 the forge door (it rises a moment after the start); 12-15 lava; 18 checkpoint 1001; 24 a plate holds the gate at 30,",
             "lava right behind it; 40 a plate holds the gate at 47; 50-64 the forge pool crossed on a",
             "catwalk and a crumbling ledge; 66 checkpoint 1002; 78, 82 fast walkers; 86-91 steps up to",
             "relic 6; 92-106 lava with two stones and two vents out of step; 108 checkpoint 1003; 112 a plate holds the gate at 118 a short moment;",
@@ -79,6 +79,11 @@ public sealed class Level10 : LevelLayout
         g.Fill(340, 372, 20, 30);
 
         L.Start(5.5, 8);
+        // The explorer arrives on the button of the forge's door, which rises a moment later: by
+        // then the opening fade has lit the first lava, a few steps beyond it.
+        g.Fill(7, 9, 11, 30);                // the door's lintel
+        L.Gate("ForgeDoor", 8, 8);
+        L.Button("DoorButton", 5.5, 8, "ForgeDoor", delay: 1.2);
         L.Checkpoint(18.5, 8);
         L.Gate("HallGate1", 30, 8);
         L.SwitchPlate("HallPlate1", 24, 8, "HallGate1", 1.5);

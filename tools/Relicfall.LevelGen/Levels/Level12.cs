@@ -9,7 +9,7 @@ public sealed class Level12 : LevelLayout
         var g = L.Grid;
         L.Layout =
         [
-            "x 0-16 the landing hall; 16-20 a small lava pit; 22 checkpoint 1201; 30 a quick walker;",
+            "x 0-16 the landing hall, its door at 8 rising a moment after the start; 16-20 a small lava pit; 22 checkpoint 1201; 30 a quick walker;",
             "34 a step up; 51 a switch plate holds the gate at 58 open; 60-64 lava; 66 checkpoint 1202;",
             "72-88 a lava lake crossed on a ferry lift; 100-114 the lava moat with two stepping stones;",
             "116 checkpoint 1203; 120-122, 125-127 two lava vents out of step in the chamber floor, bats",
@@ -43,6 +43,11 @@ public sealed class Level12 : LevelLayout
         g.Fill(144, 160, 21, 30);
 
         L.Start(5.5, 8);
+        // The explorer arrives on the button of the hall's door, which rises a moment later: by
+        // then the opening fade has lit the lava pit beyond it.
+        g.Fill(7, 9, 11, 30);                // the door's lintel
+        L.Gate("HallDoor", 8, 8);
+        L.Button("DoorButton", 5.5, 8, "HallDoor", delay: 1.2);
         L.Checkpoint(22.5, 8);
         L.Walker(1, "Walker1", 30, 8);
         L.Gate("HallGate", 58, 10);

@@ -133,6 +133,7 @@ public sealed class Level2 : LevelLayout
         L.Exit(458, 7);
         L.MusicArea("CaveMusic", 90, 462, 0, 16, "CAVE");
         L.Chasm(110, 113, 0, 8);
+        L.DeathZone("Shaft", 110, 113, 0, 6.8);   // the fall kills in sight, not below the screen's edge
         foreach (var (x, y) in new[] { (100, 11), (118, 11), (139, 11), (150, 9), (170, 9), (178, 9), (196, 9), (226, 9), (248, 9), (272, 9), (300, 9), (326, 11), (348, 9), (384, 13), (410, 9), (430, 11), (450, 11) }) L.Torch(x, y);
         L.OutdoorBackdrop(L.CamStart.X, 92);
         L.BackWall(90, 462 + SceneWriter.Pad, -SceneWriter.PadBelow, 30, "tiles_cave");

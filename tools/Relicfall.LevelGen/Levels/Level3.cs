@@ -94,6 +94,9 @@ public sealed class Level3 : LevelLayout
         L.Exit(362, 8);
         L.Chasm(74, 78, 0, 14);
         L.Chasm(312, 316, 0, 12);
+        // The shafts kill in sight, just under the rim, not below the screen's edge.
+        L.DeathZone("Shaft1", 72, 78, 0, 12.8);
+        L.DeathZone("Shaft2", 312, 316, 0, 10.8);
         foreach (var (x, y) in new[] { (4, 9), (9, 9), (24, 13), (45, 13), (64, 17), (80, 17), (97, 11), (122, 11), (133, 11), (150, 12), (170, 12), (196, 15), (214, 13), (244, 12), (280, 12), (308, 15), (334, 12), (352, 12) }) L.Torch(x, y);
         L.CaveBackdrop(L.CamStart.X, 362);
         return L;

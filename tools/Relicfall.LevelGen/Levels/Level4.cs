@@ -156,6 +156,10 @@ public sealed class Level4 : LevelLayout
         L.FallingLedge("Ledge19", 423.5, 15);
         L.Drip("Drip12", 425, 21, 15, wait: 1.6);
         L.Checkpoint(434.5, 15);
+        // At the end of the upper walk the camera looks down, so the pit under the crumbling steps
+        // shows before the first step down; on the far floor it comes back up.
+        L.CameraArea("LookDown", 448, 476, 8, 21, 0, -0.5);
+        L.CameraArea("LookUp", 480, 506, 8, 15, 0, 2);
         L.SpikeStrip("Strip19", 439, 15);
         L.Fang("Fang16", 442, 20, 15, reach: 3);
         L.SpikeStrip("Strip20", 445, 15);
