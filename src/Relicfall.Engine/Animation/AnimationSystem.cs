@@ -10,6 +10,8 @@ public sealed class AnimationSystem : IRuntimeSystem
     private readonly Runtime runtime;
     private readonly MemberList<Animator> animators = new(static a => ref a.systemIndex);
 
+    void IRuntimeSystem.SceneLoaded() => animators.MakeRoom();
+
     private AnimationSystem(Runtime runtime) => this.runtime = runtime;
 
     public static AnimationSystem Of(Runtime runtime) =>

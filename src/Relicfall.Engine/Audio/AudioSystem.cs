@@ -18,6 +18,12 @@ public sealed class AudioSystem : IRuntimeSystem, IDisposable
     private readonly Runtime runtime;
     private readonly MemberList<AudioSource> sources = new(static s => ref s.sourceIndex);
     private readonly MemberList<AudioSource> playing = new(static s => ref s.playingIndex);
+
+    void IRuntimeSystem.SceneLoaded()
+    {
+        sources.MakeRoom();
+        playing.MakeRoom();
+    }
     private OneShot[] shots = new OneShot[8];
     private int shotCount;
     private IAudioBackend backend = new SilentAudioBackend();

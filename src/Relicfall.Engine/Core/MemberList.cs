@@ -22,6 +22,12 @@ internal sealed class MemberList<T> where T : class
 
     public int Count => items.Count;
 
+    /// <summary>The size a list of <paramref name="count"/> members keeps for play to add to.</summary>
+    public static int WithRoom(int count) => count + Math.Max(64, count / 4);
+
+    /// <summary>Room for play to add members without growing (called when a scene has loaded).</summary>
+    public void MakeRoom() => items.EnsureCapacity(WithRoom(items.Count));
+
     /// <summary>The member at an index, outside a walk.</summary>
     public T this[int index] => items[index]!;
 

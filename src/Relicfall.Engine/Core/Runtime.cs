@@ -18,6 +18,10 @@ public interface IRuntimeSystem
 
     /// <summary>Very end of the frame, after drawing and the GUI pass.</summary>
     void EndFrame() { }
+
+    /// <summary>A scene has just loaded: its members are all in. A system makes room in its lists
+    /// for what play adds (copies, shots), so they do not grow in the middle of the level.</summary>
+    void SceneLoaded() { }
 }
 
 public sealed class RuntimeOptions
@@ -51,9 +55,10 @@ public sealed partial class Runtime : IDisposable
 {
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> pendingStart = new();
-    private readonly List<GameObject> destroyAtEnd = new();
-    private readonly List<(GameObject Obj, double At)> destroyLater = new();
+    // Room for the copies, shots and effects that come and go in play.
+    private readonly List<Behaviour> pendingStart = new(64);
+    private readonly List<GameObject> destroyAtEnd = new(64);
+    private readonly List<(GameObject Obj, double At)> destroyLater = new(64);
     private readonly List<IRuntimeSystem> systems = new();
     private readonly bool throwOnHookError;
     private string? pendingScene;
@@ -274,6 +279,9 @@ public sealed partial class Runtime : IDisposable
         // a scene plays the same after a load as from a fresh start (replays rely on it).
         Time.Accumulator = 0;
         Adopt(roots);
+        objects.EnsureCapacity(MemberList<GameObject>.WithRoom(objects.Count));
+        behaviours.EnsureCapacity(MemberList<Behaviour>.WithRoom(behaviours.Count));
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneLoaded();
         return true;
     }
 

@@ -189,6 +189,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     void IRuntimeSystem.Step(float dt) => Step(dt);
 
+    void IRuntimeSystem.SceneLoaded()
+    {
+        bodies.MakeRoom();
+        colliders.MakeRoom();
+        triggers.MakeRoom();
+    }
+
     /// <summary>One physics step: sync, simulate, write back, then the contact hooks.</summary>
     public void Step(float dt)
     {

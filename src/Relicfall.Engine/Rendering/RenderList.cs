@@ -17,6 +17,8 @@ public sealed class RenderList : IRuntimeSystem
 
     private readonly MemberList<SpriteRenderer> sprites = new(static s => ref s.listIndex);
     private readonly MemberList<TileLayer> tileLayers = new(static t => ref t.listIndex);
+
+    void IRuntimeSystem.SceneLoaded() => sprites.MakeRoom();
     private RenderItem[] items = new RenderItem[64];
     private int count;
     private long nextSequence;

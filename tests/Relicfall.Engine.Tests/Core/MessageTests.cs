@@ -21,7 +21,13 @@ public class MessageTests
         public void Heard1(float f) => Sum += f;
         public void Heard2(float f) => Sum += f;
         public void Heard3(float f) => Sum += f;
-        public void Heard4(int i) => Sum += i;
+        public void Heard4(float f) => Sum += f;
+        public void Heard5(float f) => Sum += f;
+        public void Heard6(float f) => Sum += f;
+        public void Heard7(float f) => Sum += f;
+        public void Heard8(float f) => Sum += f;
+        public void Heard9(float f) => Sum += f;
+        public void Heard0(int i) => Sum += i;
     }
 
     public sealed class Other : Behaviour
@@ -121,16 +127,18 @@ public class MessageTests
     {
         var (go, _, _) = Make();
         var listener = go.AddComponent<Listener>();
-        go.SendMessage("Heard4", 1);           // the binding code's own first use
+        go.SendMessage("Heard0", 1);           // the binding code's own first use
+        go.SendMessage("Heard9", 1f);
         int kind = 0;
         long bytes = Garbage.Least(() =>
         {
-            string name = "Heard" + (++kind);   // a kind not heard before, each time
             long before = GC.GetAllocatedBytesForCurrentThread();
-            go.SendMessage(name, 2f);
+            for (int i = 0; i < 3; i++) go.SendMessage(Names[kind++], 2f);   // kinds not heard before
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
-        Assert.InRange(bytes, 0, 2048);
-        Assert.True(listener.Sum >= 3);
+        Assert.InRange(bytes, 0, 3 * 1024);    // three kinds; an expression tree each was ~5.6 KB
+        Assert.True(listener.Sum >= 7);
     }
+
+    private static readonly string[] Names = ["Heard1", "Heard2", "Heard3", "Heard4", "Heard5", "Heard6", "Heard7", "Heard8", "Heard9"];
 }
