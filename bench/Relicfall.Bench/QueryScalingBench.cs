@@ -10,13 +10,16 @@ namespace Relicfall.Bench;
 /// <summary>
 /// One ray cast and one circle test near the explorer while a number of other bodies rest far
 /// away: a query should cost what the broad phase costs, whatever else the level holds. As the
-/// yardstick, the same ray in a bare Aether world holding the same bodies.
+/// yardstick, the same ray in a bare Aether world holding the same bodies. And a walker's sight
+/// ray straight through the crowd, whose layer its mask leaves out.
 /// </summary>
 [MemoryDiagnoser, MinColumn, MedianColumn]
 public class QueryScalingBench
 {
     [Params(0, 1_000, 5_000)]
     public int Bodies;
+
+    private const int CrowdLayer = 11;
 
     private HeadlessRunner runner = null!;
     private PhysicsWorld world = null!;
@@ -35,6 +38,7 @@ public class QueryScalingBench
             for (int i = 0; i < Bodies; i++)
             {
                 var box = b.Object($"box{i}", new Vector3(1002 + i * 1.5f, 0.5f, 0));
+                box.Layer = CrowdLayer;
                 box.AddComponent<BoxCollider2D>();
                 box.AddComponent<Rigidbody2D>().FixedRotation = true;
             }
@@ -71,4 +75,8 @@ public class QueryScalingBench
 
     [Benchmark]
     public Collider2D? Circle() => world.OverlapCircle(new Vector2(0, 0.05f), 0.1f);
+
+    [Benchmark]
+    public bool SightRayThroughCrowd() =>
+        world.Raycast(new Vector2(1001 + Bodies * 0.75f, 0.5f), new Vector2(1, 0), 16, ~(1 << CrowdLayer)).Hit;
 }

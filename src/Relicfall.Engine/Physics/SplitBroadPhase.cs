@@ -33,8 +33,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private readonly uint[] occupied = new uint[Kinds];
     // By Aether's proxy id: the query tree holding that proxy (None until its fixture is known)
     // and its node there.
-    private int[] treeOf = new int[64];
-    private int[] nodeOf = new int[64];
+    private int[] treeOf = new int[16];
+    private int[] nodeOf = new int[16];
     private int addedId = None;
     private AABB addedBox;
 
@@ -85,9 +85,15 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public int AddProxy(ref AABB aabb)
     {
         int id = pairs.AddProxy(ref aabb);
-        if (id >= treeOf.Length)
+        // Proxy ids are node numbers of Aether's tree, below its node capacity: a power of two (16
+        // at first) that doubles when 2n - 1 nodes no longer fit n proxies. Growing with it, the
+        // lists grow only in the frame Aether's own tree does, never when a pooled shard brings a
+        // higher id back into play.
+        int nodes = 2 * pairs.ProxyCount - 1;
+        int size = Math.Max(Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)nodes)), id + 1);
+        if (size > treeOf.Length)
         {
-            int old = treeOf.Length, size = Math.Max(old * 2, id + 1);
+            int old = treeOf.Length;
             Array.Resize(ref treeOf, size);
             Array.Resize(ref nodeOf, size);
             Array.Fill(treeOf, None, old, size - old);

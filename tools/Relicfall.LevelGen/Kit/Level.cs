@@ -112,6 +112,10 @@ public sealed partial class Level
         for (int x = x0; x < x1; x++)
             for (int y = bottom; y < top; y++)
                 Prop("props", y == top - 1 ? sheet + "_top" : sheet, x, y, order: -2);
+        // A chasm shallow enough that its floor shows from the rim would show a grassy or mossy
+        // floor to land on: the dark goes over the floor's top cell, so it reads bottomless.
+        if (lethal && sheet == "chasm" && bottom >= 1 && top - bottom <= 7)
+            Prop("props", "chasm", x0, bottom - 1, order: 1, scaleX: x1 - x0);
         if (lethal) DeathZone(name, x0, x1, bottom, top - 1.2);
     }
 
@@ -143,11 +147,11 @@ public sealed partial class Level
         DeathZone(name, x0 + 0.1, x1 - 0.1, y, y + 0.4);
     }
 
-    public void Prop(string sheet, string sprite, double x, double y, int order = 0, double? z = null, string? name = null, bool flip = false)
+    public void Prop(string sheet, string sprite, double x, double y, int order = 0, double? z = null, string? name = null, bool flip = false, double scaleX = 1)
     {
         name ??= Capitalize(sprite) + Props.Count;
         var pos = $"{F(x)} {F(y)}" + (z is { } d ? " " + F(d) : "");
-        var scale = flip ? "\n    scale -1 1" : "";
+        var scale = flip || scaleX != 1 ? $"\n    scale {F(flip ? -scaleX : scaleX)} 1" : "";
         Props.Add(
             $"  object {name}\n    position {pos}{scale}\n    component SpriteRenderer\n" +
             $"      Sheet = \"{sheet}\"\n      SpriteName = \"{sprite}\"\n      SortingOrder = {order}");

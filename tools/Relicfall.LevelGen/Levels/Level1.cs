@@ -32,6 +32,7 @@ public sealed class Level1 : LevelLayout
         L.Pit("Pit1", 62, 66, 3, 9);         // the first pit: the chasm kills
         g.Ground(66, 84, 9);
         g.Fill(74, 78, 10, 11);              // a ledge carrying relic 0
+        L.Dress(74, 78, 10, 11, "tiles_ruin");   // a fallen lintel, not a floating strip of meadow
         g.Ground(84, 94, 6);                 // a wide ditch: run and jump it, or climb back by the step;
         g.Fill(84, 86, 6, 7);                // shallow enough that its floor shows from the rim
         g.Ground(94, 110, 9);

@@ -23,6 +23,7 @@ public sealed class Level11 : LevelLayout
         g.Fill(44, 46, 0, 120);
         g.Fill(2, 44, 112, 120);             // the roof over the summit
         g.Fill(22, 30, 9, 10);               // the shelves, run by run
+        L.Dress(22, 30, 9, 10, "tiles_ruin");    // the one shelf free of the walls: a stone beam of the old works
         g.Fill(38, 44, 13, 14);
         g.Fill(2, 22, 19, 20);
         g.Fill(37, 44, 25, 26);
