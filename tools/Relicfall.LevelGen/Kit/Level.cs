@@ -116,6 +116,11 @@ public sealed partial class Level
         // floor to land on: the dark goes over the floor's top cell, so it reads bottomless.
         if (lethal && sheet == "chasm" && bottom >= 1 && top - bottom <= 7)
             Prop("props", "chasm", x0, bottom - 1, order: 1, scaleX: x1 - x0);
+        // A lava pool likewise has no grass under it: the floor's top cell is the lava's deep red
+        // (a plain strip, as the lava's pattern would smear stretched).
+        if (sheet == "lava" && bottom >= 1 && top - bottom <= 8)
+            Props.Add($"  object LavaFloor{Props.Count}\n    position {F(x0)} {F(bottom)}\n    scale {F(4 * (x1 - x0))} 4\n" +
+                      "    component SpriteRenderer\n      Sheet = \"ui\"\n      SpriteName = \"white\"\n      SortingOrder = 1\n      Color = #c9323a");
         if (lethal) DeathZone(name, x0, x1, bottom, top - 1.2);
     }
 
