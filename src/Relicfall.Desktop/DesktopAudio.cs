@@ -232,10 +232,18 @@ public sealed class DesktopAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Makes the clip's sound effect as its scene loads (samples copied into the device's
-    /// format, tens of kilobytes a sound), not at its first play in the level. Music is fed.</summary>
+    /// format, tens of kilobytes a sound), not at its first play in the level; a music track gets
+    /// its feed ready.</summary>
     public void Prepare(AudioClip clip)
     {
-        if (IsSilent || clip.BackendData is SoundEffect || clip.Payload is MusicPrerender.Track) return;
+        if (IsSilent || clip.BackendData is SoundEffect) return;
+        if (clip.Payload is MusicPrerender.Track track)
+        {
+            if (music != null && track.Params is { } played)
+                try { music.Prepare(played); }
+                catch (Exception e) when (IsDeviceFailure(e)) { GoSilent(e); }
+            return;
+        }
         if (clip.Samples is not { Length: > 0 } samples) return;
         try { clip.BackendData = ToEffect(samples, clip.SampleRate); }
         catch (Exception e) when (IsDeviceFailure(e)) { GoSilent(e); }

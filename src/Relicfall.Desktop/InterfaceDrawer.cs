@@ -43,7 +43,8 @@ public sealed class InterfaceDrawer : IDisposable
         this.atlas = atlas;
         this.log = log;
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData(new[] { XnaColor.White });
+        // Packed pixels like the font's and the atlas's: one instantiation of SetData to compile, not two.
+        white.SetData(new[] { XnaColor.White.PackedValue });
         if (font != null)
         {
             Font = font;

@@ -47,6 +47,7 @@ internal sealed class MusicFeeds : IDisposable
     }
 
     private readonly List<Feed> feeds = new();
+    private readonly List<Feed> ready = new();      // made ahead, not playing yet (under feeds' lock)
     private Feed[] snapshot = new Feed[4];
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread worker;
@@ -63,9 +64,32 @@ internal sealed class MusicFeeds : IDisposable
 
     public Feed Add(TrackParams track)
     {
-        var feed = new Feed(track, new DynamicSoundEffectInstance(MusicSynth.SampleRate, AudioChannels.Mono));
+        Feed? feed = null;
+        lock (feeds)
+        {
+            int i = ReadyFor(track);
+            if (i >= 0) { feed = ready[i]; ready.RemoveAt(i); }
+        }
+        feed ??= new Feed(track, new DynamicSoundEffectInstance(MusicSynth.SampleRate, AudioChannels.Mono));
         lock (feeds) feeds.Add(feed);
         return feed;
+    }
+
+    /// <summary>A feed for the track made ahead, as its scene loads (its ring is ~90 KB, made on
+    /// the frame loop): the track's first play in the level (a cave's music starting) takes it.</summary>
+    public void Prepare(TrackParams track)
+    {
+        lock (feeds)
+        {
+            if (ReadyFor(track) >= 0) return;
+            ready.Add(new Feed(track, new DynamicSoundEffectInstance(MusicSynth.SampleRate, AudioChannels.Mono)));
+        }
+    }
+
+    private int ReadyFor(TrackParams track)
+    {
+        for (int i = 0; i < ready.Count; i++) if (ReferenceEquals(ready[i].Track, track)) return i;
+        return -1;
     }
 
     public void Remove(Feed feed)
@@ -207,6 +231,11 @@ internal sealed class MusicFeeds : IDisposable
     {
         stopping = true;
         wake.Set();
-        lock (feeds) feeds.Clear();
+        lock (feeds)
+        {
+            feeds.Clear();
+            foreach (var f in ready) f.Instance.Dispose();
+            ready.Clear();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Relicfall.Engine;
 using Relicfall.Engine.Content;
 using Relicfall.Engine.Diagnostics;
@@ -87,6 +88,7 @@ public sealed class StartupWork
             // youngest objects now (a millisecond or two, while the window is being made), and the
             // first scene's load reuses that memory instead of adding its own.
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            CompileWindowCode();
             return new Prepared(content, scene, notice, art, atlas, audio.GetAwaiter().GetResult());
         }
         finally
@@ -95,6 +97,18 @@ public sealed class StartupWork
             pictures.TrySetResult(null);
             if (!playing) playedAhead.TrySetResult();
         }
+    }
+
+    /// <summary>
+    /// Code the window runs before its first frame that ReadyToRun cannot compile ahead (generic
+    /// tables over the desktop's own structs), run here once so the main thread finds it compiled:
+    /// the key map of the input devices and the interface's sprite lookup.
+    /// </summary>
+    private static void CompileWindowCode()
+    {
+        RuntimeHelpers.RunClassConstructor(typeof(DesktopInput).TypeHandle);
+        var sprites = new Dictionary<string, SpriteAtlas.Entry?>(StringComparer.Ordinal) { [""] = null };
+        if (sprites.TryGetValue("", out _) && sprites.Count > 512) sprites.Clear();
     }
 
     /// <summary>

@@ -187,24 +187,25 @@ internal static class Messages
         {
             var self = m.DeclaringType!;
             var ps = m.GetParameters();
-            if (argType == null) return Make(nameof(Binders.None), [self], m);
+            if (argType == null) return Binder(typeof(None<>), self).Bind(m, null);
             if (boxed)
             {
                 var typed = Bound(m, argType, boxed: false);
-                return typed == null ? null : Make(nameof(Binders.Boxed), [argType], typed);
+                return typed == null ? null : Binder(typeof(Boxed<>), argType).Bind(m, typed);
             }
-            if (ps.Length == 0) return Make(nameof(Binders.Dropped), [self, argType], m);
+            if (ps.Length == 0) return Binder(typeof(Dropped<,>), self, argType).Bind(m, null);
             var param = ps[0].ParameterType;
-            if (param == argType) return Make(nameof(Binders.Same), [self, argType], m);
-            var convert = Widening(argType, param) ?? Make(nameof(Binders.Cast), [argType, param]);
-            return Make(nameof(Binders.Converted), [self, argType, param], m, convert);
+            if (param == argType) return Binder(typeof(Same<,>), self, argType).Bind(m, null);
+            var convert = Widening(argType, param) ?? Binder(typeof(Cast<,>), argType, param).Bind(m, null);
+            return Binder(typeof(Converted<,,>), self, argType, param).Bind(m, convert);
         }
         catch (ArgumentException) { return null; }
         catch (InvalidOperationException) { return null; }
     }
 
-    private static Delegate Make(string binder, Type[] types, params object[] args) =>
-        (Delegate)typeof(Binders).GetMethod(binder, BindingFlags.Static | BindingFlags.Public)!.MakeGenericMethod(types).Invoke(null, args)!;
+    // A binder per shape of call, made for the types at hand (no reflection call on the way).
+    private static IBinder Binder(Type definition, params Type[] types) =>
+        (IBinder)Activator.CreateInstance(definition.MakeGenericType(types))!;
 
     /// <summary>The widenings a message argument may take to its method's parameter (see <see cref="IsWidening"/>).</summary>
     private static Delegate? Widening(Type from, Type to)
@@ -235,37 +236,62 @@ internal static class Messages
         return null;
     }
 
-    /// <summary>Delegates bound to a behaviour's method, made once per (type, message, argument type).</summary>
-    public static class Binders
+    /// <summary>Makes the delegate for one method (once per behaviour type, message and argument type).</summary>
+    private interface IBinder
     {
-        public static Action<Behaviour> None<TSelf>(MethodInfo m) where TSelf : class
+        Delegate Bind(MethodInfo m, Delegate? extra);
+    }
+
+    private sealed class None<TSelf> : IBinder where TSelf : class
+    {
+        public Delegate Bind(MethodInfo m, Delegate? _)
         {
             var call = m.CreateDelegate<Action<TSelf>>();
-            return b => call((TSelf)(object)b);
+            return (Action<Behaviour>)(b => call((TSelf)(object)b));
         }
+    }
 
-        public static Action<Behaviour, T> Dropped<TSelf, T>(MethodInfo m) where TSelf : class
+    private sealed class Dropped<TSelf, T> : IBinder where TSelf : class
+    {
+        public Delegate Bind(MethodInfo m, Delegate? _)
         {
             var call = m.CreateDelegate<Action<TSelf>>();
-            return (b, _) => call((TSelf)(object)b);
+            return (Action<Behaviour, T>)((b, _) => call((TSelf)(object)b));
         }
+    }
 
-        public static Action<Behaviour, T> Same<TSelf, T>(MethodInfo m) where TSelf : class
+    private sealed class Same<TSelf, T> : IBinder where TSelf : class
+    {
+        public Delegate Bind(MethodInfo m, Delegate? _)
         {
             var call = m.CreateDelegate<Action<TSelf, T>>();
-            return (b, a) => call((TSelf)(object)b, a);
+            return (Action<Behaviour, T>)((b, a) => call((TSelf)(object)b, a));
         }
+    }
 
-        public static Action<Behaviour, T> Converted<TSelf, T, TParam>(MethodInfo m, Func<T, TParam> convert) where TSelf : class
+    private sealed class Converted<TSelf, T, TParam> : IBinder where TSelf : class
+    {
+        public Delegate Bind(MethodInfo m, Delegate? extra)
         {
             var call = m.CreateDelegate<Action<TSelf, TParam>>();
-            return (b, a) => call((TSelf)(object)b, convert(a));
+            var convert = (Func<T, TParam>)extra!;
+            return (Action<Behaviour, T>)((b, a) => call((TSelf)(object)b, convert(a)));
         }
+    }
 
-        /// <summary>An argument the parameter takes as it is (a base class, an interface, object).</summary>
-        public static Func<T, TParam> Cast<T, TParam>() => a => (TParam)(object)a!;
+    /// <summary>An argument the parameter takes as it is (a base class, an interface, object).</summary>
+    private sealed class Cast<T, TParam> : IBinder
+    {
+        public Delegate Bind(MethodInfo m, Delegate? _) => (Func<T, TParam>)(a => (TParam)(object)a!);
+    }
 
-        public static Action<Behaviour, object> Boxed<T>(Action<Behaviour, T> typed) => (b, o) => typed(b, (T)o);
+    private sealed class Boxed<T> : IBinder
+    {
+        public Delegate Bind(MethodInfo m, Delegate? extra)
+        {
+            var typed = (Action<Behaviour, T>)extra!;
+            return (Action<Behaviour, object>)((b, o) => typed(b, (T)o));
+        }
     }
 
     private static int Rank(Type arg, Type param)

@@ -46,7 +46,9 @@ public sealed class SettingsStore
     private AtomicFile.Target? target;   // the names a save needs, worked out at the first
     private readonly DevLog? log;
     private readonly List<string> sortedKeys = new(Room);
-    private readonly StringBuilder text = new();
+    // Room for the whole file (a few thousand characters after a whole campaign), so a save in play (each
+    // checkpoint, a level's exit) never grows it.
+    private readonly StringBuilder text = new(8 * 1024);
     private bool keysChanged = true; // the key order is built on the first flush, after loading
     private bool saveRefused;
     private bool lastFlushFailed;

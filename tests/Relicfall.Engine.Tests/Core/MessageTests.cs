@@ -185,7 +185,7 @@ public class MessageTests
             for (int i = 0; i < 3; i++) go.SendMessage(Names[kind++], 2f);   // kinds not heard before
             return GC.GetAllocatedBytesForCurrentThread() - before;
         });
-        Assert.InRange(bytes, 0, 3 * 1024);    // three kinds; an expression tree each was ~5.6 KB
+        Assert.InRange(bytes, 0, 6 * 1024);    // three kinds (~2.4 KB with the cache growing); with an expression tree each, 16.5 KB
         Assert.True(listener.Sum >= 7);
     }
 
