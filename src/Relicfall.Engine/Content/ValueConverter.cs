@@ -107,6 +107,14 @@ internal static class ValueConverter
         t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong) ||
         t == typeof(decimal);
 
+    private static bool IsSignedDigits(string text)
+    {
+        int i = text.Length > 0 && text[0] is '+' or '-' ? 1 : 0;
+        if (i == text.Length) return false;
+        for (; i < text.Length; i++) if (text[i] is < '0' or > '9') return false;
+        return true;
+    }
+
     private static object Number(ValueNode v, Type t)
     {
         if (v is not NumberValue n) throw Wrong(v, t, "a number");
@@ -127,21 +135,27 @@ internal static class ValueConverter
         if (t == typeof(decimal))
             return decimal.TryParse(text, NumberStyles.Float, inv, out var m) ? m : throw BadNumber(text);
         // Whole numbers: no point, no exponent, and in range of the field's type.
-        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var big))
+        // Read as a 128-bit number (no big-number library to load for it); digits past even that
+        // are out of range like any other too-large whole number.
+        if (!Int128.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var big))
         {
+            if (IsSignedDigits(text)) throw new ValueException($"{text} is out of range for {Name(t)}.");
             if (double.TryParse(text, NumberStyles.Float, inv, out _)) throw new ValueException($"{Name(t)} expects a whole number, not {text}.");
             throw BadNumber(text);
         }
         try
         {
-            if (t == typeof(int)) return (int)big;
-            if (t == typeof(long)) return (long)big;
-            if (t == typeof(short)) return (short)big;
-            if (t == typeof(byte)) return (byte)big;
-            if (t == typeof(sbyte)) return (sbyte)big;
-            if (t == typeof(ushort)) return (ushort)big;
-            if (t == typeof(uint)) return (uint)big;
-            return (ulong)big;
+            checked
+            {
+                if (t == typeof(int)) return (int)big;
+                if (t == typeof(long)) return (long)big;
+                if (t == typeof(short)) return (short)big;
+                if (t == typeof(byte)) return (byte)big;
+                if (t == typeof(sbyte)) return (sbyte)big;
+                if (t == typeof(ushort)) return (ushort)big;
+                if (t == typeof(uint)) return (uint)big;
+                return (ulong)big;
+            }
         }
         catch (OverflowException)
         {

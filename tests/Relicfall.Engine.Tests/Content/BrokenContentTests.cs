@@ -38,6 +38,8 @@ public class BrokenContentTests(BrokenContentFolder folder) : IClassFixture<Brok
         { "scene Broken\nobject A\n  component TestGadget\n    count = \"5\"\n", Scene, 4, "A", "TestGadget.count", "int expects a number, not \"5\"" },
         { "scene Broken\nobject A\n  component TestGadget\n    count = 1.5\n", Scene, 4, "A", "TestGadget.count", "whole number" },
         { "scene Broken\nobject A\n  component TestGadget\n    small = 256\n", Scene, 4, "A", "TestGadget.small", "256 is out of range" },
+        { "scene Broken\nobject A\n  component TestGadget\n    big = 9223372036854775808\n", Scene, 4, "A", "TestGadget.big", "9223372036854775808 is out of range for Int64" },
+        { "scene Broken\nobject A\n  component TestGadget\n    count = -123456789012345678901234567890123456789012\n", Scene, 4, "A", "TestGadget.count", "-123456789012345678901234567890123456789012 is out of range for int" },
         { "scene Broken\nobject A\n  component TestGadget\n    speed = 1.2.3\n", Scene, 4, "A", "TestGadget.speed", "'1.2.3' is not a number" },
         { "scene Broken\nobject A\n  component TestGadget\n    speed = 1e999\n", Scene, 4, "A", "TestGadget.speed", "too large" },
         { "scene Broken\nobject A\n  component TestGadget\n    mode = Fly\n", Scene, 4, "A", "TestGadget.mode", "TestGadget.Mode has no value 'Fly' (values: Idle, Run, Jump)" },
