@@ -28,6 +28,22 @@ public class MessageTests
         public void Heard8(float f) => Sum += f;
         public void Heard9(float f) => Sum += f;
         public void Heard0(int i) => Sum += i;
+        public void Heard10(float f) => Sum += f;
+        public void Heard11(float f) => Sum += f;
+        public void Heard12(float f) => Sum += f;
+        public void Heard13(float f) => Sum += f;
+        public void Heard14(float f) => Sum += f;
+        public void Heard15(float f) => Sum += f;
+        public void Heard16(float f) => Sum += f;
+        public void Heard17(float f) => Sum += f;
+        public void Heard18(float f) => Sum += f;
+        public void Heard19(float f) => Sum += f;
+        public void Heard20(float f) => Sum += f;
+        public void Heard21(float f) => Sum += f;
+        public void Heard22(float f) => Sum += f;
+        public void Heard23(float f) => Sum += f;
+        public void Heard24(float f) => Sum += f;
+        public void Heard25(float f) => Sum += f;
     }
 
     public sealed class Other : Behaviour
@@ -178,16 +194,21 @@ public class MessageTests
         var listener = go.AddComponent<Listener>();
         go.SendMessage("Heard0", 1);           // the binding code's own first use
         go.SendMessage("Heard9", 1f);
+        // Fresh kinds each round; the least round counts. Under a busy parallel run a collection set
+        // off by another test can leave a stray block on this thread's count: it does not come back
+        // every round, garbage the binding makes does.
+        const long Budget = 6 * 1024;
         int kind = 0;
-        long bytes = Garbage.Least(() =>
+        long bytes = long.MaxValue;
+        for (int round = 0; round < Names.Length / 3 && bytes > Budget; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 3; i++) go.SendMessage(Names[kind++], 2f);   // kinds not heard before
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-        Assert.InRange(bytes, 0, 6 * 1024);    // three kinds (~2.4 KB with the cache growing); with an expression tree each, 16.5 KB
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.InRange(bytes, 0, Budget);    // three kinds (~2.4 KB with the cache growing); with an expression tree each, 16.5 KB
         Assert.True(listener.Sum >= 7);
     }
 
-    private static readonly string[] Names = ["Heard1", "Heard2", "Heard3", "Heard4", "Heard5", "Heard6", "Heard7", "Heard8", "Heard9"];
+    private static readonly string[] Names = Enumerable.Range(1, 25).Where(i => i != 9).Select(i => "Heard" + i).ToArray();   // Heard9 is heard first
 }
