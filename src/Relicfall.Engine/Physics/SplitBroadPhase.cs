@@ -123,7 +123,19 @@ internal sealed class SplitBroadPhase : IBroadPhase
     /// (a walker falling onto its dead layer) makes no garbage; a layer's three trees come together.</summary>
     public void Prepare(int layer)
     {
-        for (int kind = 0; kind < Kinds; kind++) trees[kind * Layers + layer] ??= new DynamicTree<FixtureProxy>();
+        for (int kind = 0; kind < Kinds; kind++) trees[kind * Layers + layer] ??= RoomyTree();
+    }
+
+    // With room for 32 shapes from the start (64 nodes, ~4 KB): a layer that fills in play, walkers
+    // falling dead one by one, does not grow its tree then.
+    private static DynamicTree<FixtureProxy> RoomyTree()
+    {
+        var tree = new DynamicTree<FixtureProxy>();
+        var box = new AABB(AVec.Zero, AVec.One);
+        Span<int> ids = stackalloc int[32];
+        for (int i = 0; i < ids.Length; i++) ids[i] = tree.AddProxy(ref box);
+        for (int i = 0; i < ids.Length; i++) tree.RemoveProxy(ids[i]);
+        return tree;
     }
 
     private void Insert(int proxyId, int t, ref AABB box, in FixtureProxy proxy)
