@@ -20,6 +20,26 @@ public static class QuickExit
     {
         Console.Out.Flush();
         Console.Error.Flush();
+        RemoveRuntimeFiles(Path.GetTempPath(), Environment.ProcessId);
         Exit(code);
     }
+
+    /// <summary>
+    /// The runtime keeps a debugger pipe pair and a diagnostics socket in the temporary folder,
+    /// named after the process id, and removes them in its own shutdown, which <c>_exit</c> skips:
+    /// left there, every run would add three files to the folder.
+    /// </summary>
+    internal static void RemoveRuntimeFiles(string folder, int pid)
+    {
+        try
+        {
+            foreach (var pattern in RuntimeFilePatterns(pid))
+                foreach (var file in Directory.EnumerateFiles(folder, pattern))
+                    File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    internal static string[] RuntimeFilePatterns(int pid) =>
+        [$"clr-debug-pipe-{pid}-*-in", $"clr-debug-pipe-{pid}-*-out", $"dotnet-diagnostic-{pid}-*-socket"];
 }
