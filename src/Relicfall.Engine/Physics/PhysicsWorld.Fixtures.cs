@@ -67,10 +67,7 @@ public sealed partial class PhysicsWorld
         else b = aether.CreateBody(p.ToAether(), r * AetherMath.DegToRad, rb.AetherType);
         b.Tag = rb;
         rb.body = b;
-        rb.syncedPosition = p;
-        rb.syncedRotation = r;
-        rb.bodyPosition = b.Position;
-        rb.bodyRotation = b.Rotation;
+        MarkSynced(rb, b, p, r);
         rb.ApplySettings();
         rb.ApplyPending();
         return b;
@@ -214,10 +211,7 @@ public sealed partial class PhysicsWorld
         b.SetTransform(ref ap, r * AetherMath.DegToRad);
         b.LinearVelocity = AVec.Zero;
         b.AngularVelocity = 0;
-        rb.syncedPosition = p;
-        rb.syncedRotation = r;
-        rb.bodyPosition = b.Position;
-        rb.bodyRotation = b.Rotation;
+        MarkSynced(rb, b, p, r);
         rb.ApplySettings();
         rb.ApplyPending();
         if (b.BodyType != BodyType.Static) b.Awake = true;

@@ -99,6 +99,12 @@ public sealed partial class PhysicsWorld
         b.SetTransform(ref ap, r * AetherMath.DegToRad);
         if (b.BodyType != BodyType.Static) b.Awake = true;
         else for (int i = 0; i < rb.colliders.Count; i++) Touch(rb.colliders[i]);
+        MarkSynced(rb, b, p, r);
+    }
+
+    /// <summary>The body and its object now agree on this pose: nothing to sync until one moves.</summary>
+    private static void MarkSynced(Rigidbody2D rb, Body b, Vector2 p, float r)
+    {
         rb.syncedPosition = p;
         rb.syncedRotation = r;
         rb.bodyPosition = b.Position;
